@@ -1,0 +1,416 @@
+using System.Numerics;
+using Crownhold.Engine.Mathematics;
+
+namespace Crownhold.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with the world pose cached
+/// and recomputed on demand. Children are kept in sibling order (which is also UI draw order).
+/// </summary>
+public sealed partial class Transform
+{
+    private readonly List<Transform> children = [];
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.Identity;
+    private Vector3 localScaleValue = Vector3.One;
+
+    private bool worldDirty = true;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+
+    internal Transform(SceneObject owner)
+    {
+        sceneObject = owner;
+    }
+
+    public SceneObject sceneObject { get; }
+
+    /// <summary>Counts changes of this transform or any ancestor; renderers compare it to skip work.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Set on every change; cleared by whoever watches it.</summary>
+    public bool hasChanged { get; set; }
+
+    public Transform? parent { get; private set; }
+
+    public int childCount => children.Count;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+
+            return t;
+        }
+    }
+
+    public string name => sceneObject.name;
+
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>The children in sibling order (read-only view).</summary>
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            Invalidate();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = Quaternion.Normalize(value);
+            Invalidate();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            Invalidate();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rotations.ToEuler(localRotationValue);
+        set => localRotation = Rotations.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get
+        {
+            UpdateWorld();
+            return worldPosition;
+        }
+        set
+        {
+            localPositionValue = parent is null ? value : parent.InverseTransformPoint(value);
+            Invalidate();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            UpdateWorld();
+            return worldRotation;
+        }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            localRotationValue = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * q);
+            Invalidate();
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Rotations.ToEuler(rotation);
+        set => rotation = Rotations.Euler(value);
+    }
+
+    /// <summary>The world scale, ignoring shear from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScaleValue;
+            for (var p = parent; p is not null; p = p.parent)
+            {
+                s *= p.localScaleValue;
+            }
+
+            return s;
+        }
+    }
+
+    /// <summary>Row-vector matrix: world = local point × localToWorldMatrix.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Rotations.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+    }
+
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        var rel = worldPoint - position;
+        var unrotated = Vector3.Transform(rel, Quaternion.Inverse(rotation));
+        var scale = lossyScale;
+        return new Vector3(
+            scale.X == 0 ? 0 : unrotated.X / scale.X,
+            scale.Y == 0 ? 0 : unrotated.Y / scale.Y,
+            scale.Z == 0 ? 0 : unrotated.Z / scale.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
+        Vector3.Transform(worldDirection, Quaternion.Inverse(rotation));
+
+    /// <summary>A local vector to world space, affected by rotation and scale but not position.</summary>
+    public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, localToWorldMatrix);
+
+    public void SetPositionAndRotation(Vector3 worldPos, Quaternion worldRot)
+    {
+        rotation = worldRot;
+        position = worldPos;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    {
+        localPositionValue = localPos;
+        localRotationValue = Quaternion.Normalize(localRot);
+        Invalidate();
+    }
+
+    public void Translate(Vector3 worldDelta) => position += worldDelta;
+
+    /// <summary>Rotates by Euler angles in degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRotationValue * Rotations.Euler(eulerDegrees);
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var dir = worldTarget - position;
+        if (dir.LengthSquared() > 1e-12f)
+        {
+            rotation = Rotations.LookRotation(dir, worldUp);
+        }
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Re-parents; with keepWorld the world pose stays, otherwise the local values stay.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        for (var p = newParent; p is not null; p = p.parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent!.name}'.");
+            }
+        }
+
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (keepWorld)
+        {
+            worldPos = position;
+            worldRot = rotation;
+            worldScale = lossyScale;
+        }
+
+        var oldParent = parent;
+        oldParent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+
+        if (keepWorld)
+        {
+            localRotationValue = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScaleValue = new Vector3(
+                ps.X == 0 ? 0 : worldScale.X / ps.X,
+                ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
+                ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+            worldDirty = true;
+            localPositionValue = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+        }
+
+        Invalidate();
+        sceneObject.OnParentChanged(oldParent?.sceneObject);
+    }
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? sceneObject.RootIndex();
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+        {
+            sceneObject.SetRootIndex(index);
+            return;
+        }
+
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        parent.OnChildOrderChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("a/b/c"), or null.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0)
+            {
+                continue;
+            }
+
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>The first descendant (depth first) with the given name, or null.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var child in children)
+        {
+            if (child.name == childName)
+            {
+                return child;
+            }
+
+            var found = child.FindDeep(childName);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The path of names from the root down to this transform ("root/a/b").</summary>
+    public string GetPath()
+    {
+        return parent is null ? name : parent.GetPath() + "/" + name;
+    }
+
+    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+
+    internal event Action? ChildOrderChanged;
+
+    private void OnChildOrderChanged() => ChildOrderChanged?.Invoke();
+
+    private void Invalidate()
+    {
+        if (!worldDirty)
+        {
+            worldDirty = true;
+        }
+
+        version++;
+        hasChanged = true;
+        foreach (var child in children)
+        {
+            child.Invalidate();
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(localScaleValue)
+            * Matrix4x4.CreateFromQuaternion(localRotationValue)
+            * Matrix4x4.CreateTranslation(localPositionValue);
+        if (parent is null)
+        {
+            localToWorld = local;
+            worldRotation = localRotationValue;
+            worldPosition = localPositionValue;
+        }
+        else
+        {
+            localToWorld = local * parent.localToWorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
+            worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+        }
+
+        worldDirty = false;
+    }
+}
