@@ -54,6 +54,12 @@ public sealed class EngineRuntime : IDisposable
 
     public IPhysicsSimulation? physics { get; set; }
 
+    /// <summary>The saved settings (in memory unless the host gives a durable one).</summary>
+    public Storage.SettingsStore settings { get; set; } = Storage.SettingsStore.InMemory();
+
+    /// <summary>Where analytics events go.</summary>
+    public Analytics.IAnalyticsClient analytics { get; set; } = new Analytics.MemoryAnalyticsClient();
+
     public string dataPath { get; set; } = string.Empty;
 
     public int targetFrameRate { get; set; } = -1;
@@ -133,7 +139,7 @@ public sealed class EngineRuntime : IDisposable
             t.inFixedStep = true;
             try
             {
-                fixedUpdates.ForEach(static c => c.RunFixedUpdate());
+                fixedUpdates.ForEach(static c => SafeCall(c, static x => x.RunFixedUpdate()));
                 routines.RunPhysicsStep();
                 physics?.Simulate(t.fixedDeltaTime);
             }
