@@ -1,0 +1,42 @@
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Game.Items;
+
+/// <summary>
+/// An item definition: the component on an item's template, with its id, texts, type, attachment
+/// point and stats, and the code that applies it to the king when equipped.
+/// </summary>
+public abstract class Item : Component
+{
+    public string prefabId = string.Empty;
+    public Asset? icon;
+    public ItemType? itemType;
+    public string labelName = string.Empty;
+    public string description = string.Empty;
+    public PlayerEquipment.Bone attachmentBone;
+
+    /// <summary>The consumable that levelling this item uses up.</summary>
+    public ConsumableItem? scrollsType;
+
+    /// <summary>Entry i describes the bonus that grade i + 1 unlocks.</summary>
+    public List<string> gradeStatDescriptions = [];
+
+    public string PrefabId => prefabId;
+
+    public Asset? Icon => icon;
+
+    public ItemType? ItemType => itemType;
+
+    public string LabelName => labelName;
+
+    public string Description => description;
+
+    public PlayerEquipment.Bone AttachmentBone => attachmentBone;
+
+    public ConsumableItem? ScrollsType => scrollsType;
+
+    public List<string> GradeStatDescriptions => gradeStatDescriptions;
+
+    /// <summary>The item's headline number at that level and grade.</summary>
+    public abstract int Stat(int level, int grade);
+}
