@@ -13,7 +13,7 @@ public static class FlowSteps
     public const int PlayerEnteredSecondLocationId = 25;
 
     // Index = the night index at its start (tutorial kingdom, then main kingdom).
-    private static readonly (string stage, int id)[] TutorialStarts =
+    private static readonly (string stage, int id)[] tutorialStarts =
     [
         ("01_6_PlayerStarted_1_1", 5),
         ("01_12_PlayerStarted_1_2", 11),
@@ -23,7 +23,7 @@ public static class FlowSteps
         ("01_22_PlayerStarted_1_6", 21),
     ];
 
-    private static readonly (string stage, int id)[] MainStarts =
+    private static readonly (string stage, int id)[] mainStarts =
     [
         ("02_3_PlayerStarted_2_1", 27),
         ("02_6_PlayerStarted_2_2", 30),
@@ -32,7 +32,7 @@ public static class FlowSteps
     ];
 
     // Index = the night index after the win, minus 1.
-    private static readonly (string stage, int id)[] TutorialWins =
+    private static readonly (string stage, int id)[] tutorialWins =
     [
         ("01_7_PlayerCompleted_1_1", 6),
         ("01_13_PlayerCompleted_1_2", 12),
@@ -42,7 +42,7 @@ public static class FlowSteps
         ("01_23_PlayerCompleted_1_6", 22),
     ];
 
-    private static readonly (string stage, int id)[] MainWins =
+    private static readonly (string stage, int id)[] mainWins =
     [
         ("02_4_PlayerCompleted_2_1", 28),
         ("02_7_PlayerCompleted_2_2", 31),
@@ -52,11 +52,11 @@ public static class FlowSteps
 
     /// <summary>Reports the step of a night that starts in this kingdom at this night index, if it has one.</summary>
     public static void SendNightStarted(int location, int currentWave) =>
-        Send(location == 0 ? TutorialStarts : location == 1 ? MainStarts : [], currentWave);
+        Send(location == 0 ? tutorialStarts : location == 1 ? mainStarts : [], currentWave);
 
     /// <summary>Reports the step of a won night, given the night index after the win, if it has one.</summary>
     public static void SendNightCompleted(int location, int advancedWave) =>
-        Send(location == 0 ? TutorialWins : location == 1 ? MainWins : [], advancedWave - 1);
+        Send(location == 0 ? tutorialWins : location == 1 ? mainWins : [], advancedWave - 1);
 
     private static void Send((string stage, int id)[] table, int index)
     {

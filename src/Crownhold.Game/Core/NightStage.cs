@@ -23,7 +23,7 @@ public sealed class NightStage : GameStage
     /// <summary>Real seconds since start-up when the night began.</summary>
     public float nightStartTime;
 
-    private const float ResultDelay = 1f;
+    private const float resultDelay = 1f;
 
     // The stages are plain objects; their delayed steps run as routines of the stage machine.
     private readonly Component owner;
@@ -142,7 +142,7 @@ public sealed class NightStage : GameStage
             "win",
             ElapsedSeconds(),
             100);
-        AfterRealSeconds(ResultDelay, ShowWinResult);
+        AfterRealSeconds(resultDelay, ShowWinResult);
     }
 
     private void ShowWinResult()
@@ -195,7 +195,7 @@ public sealed class NightStage : GameStage
     private void PlayerLose()
     {
         PlayerInfo.Instance!.IsNightStarted.Value = 0;
-        AfterRealSeconds(ResultDelay, ShowLoseResult);
+        AfterRealSeconds(resultDelay, ShowLoseResult);
     }
 
     private void ShowLoseResult()
