@@ -27,6 +27,8 @@ internal sealed class App
     private int RunHeadless()
     {
         using var host = new GameHost(options.seed);
+        Crownhold.Game.Analytics.AnalyticsManager.Init();
+        Crownhold.Game.Analytics.FlowAnalytics.Init();
         host.NewScene("Headless");
         int frames = options.frames ?? 600;
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)

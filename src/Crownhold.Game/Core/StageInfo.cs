@@ -1,0 +1,50 @@
+namespace Crownhold.Game.Core;
+
+/// <summary>Describes a stage to whoever depends on it: its kind and its tags.</summary>
+public readonly struct StageInfo
+{
+    public readonly Type stageType;
+    public readonly List<StageTag> tags;
+
+    public StageInfo(Type stageType, List<StageTag> tags)
+    {
+        this.stageType = stageType;
+        this.tags = tags;
+    }
+
+    /// <summary>True when a tag is exactly of kind T (a derived kind does not count).</summary>
+    public bool HasTag<T>()
+        where T : StageTag
+    {
+        if (tags is null)
+        {
+            return false;
+        }
+
+        foreach (var tag in tags)
+        {
+            if (tag is not null && tag.GetType() == typeof(T))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>A mark on a stage.</summary>
+public class StageTag
+{
+}
+
+/// <summary>Marks a stage in which the battle is on.</summary>
+public class StageTagBattle : StageTag
+{
+}
+
+/// <summary>Something that behaves differently per stage.</summary>
+public interface IStageDependent
+{
+    void OnStageChanged(StageInfo stageInfo);
+}

@@ -1,0 +1,9 @@
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Game.Player;
+
+/// <summary>Walks the king. Movement comes with the king's controls.</summary>
+[ContentType]
+public sealed class PlayerMovement : Component
+{
+}
