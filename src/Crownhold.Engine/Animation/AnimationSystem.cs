@@ -1,0 +1,69 @@
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Engine.Animation;
+
+/// <summary>Evaluates graphs and animators once per frame, after path callbacks and before LateUpdate,
+/// so that LateUpdate code can still turn bones.</summary>
+public sealed class AnimationSystem : IEngineSystem
+{
+    private readonly List<AnimationGraph> graphs = [];
+    private readonly List<Animator> animators = [];
+    private readonly List<AnimationGraph> graphPass = [];
+    private readonly List<Animator> animatorPass = [];
+
+    public int GraphCount => graphs.Count;
+
+    public void Attach(EngineRuntime runtime) => runtime.AddPhaseCallback(FramePhase.Animation, Evaluate);
+
+    internal void Add(AnimationGraph graph)
+    {
+        if (!graphs.Contains(graph))
+        {
+            graphs.Add(graph);
+        }
+    }
+
+    internal void Remove(AnimationGraph graph) => graphs.Remove(graph);
+
+    internal void Add(Animator animator)
+    {
+        if (!animators.Contains(animator))
+        {
+            animators.Add(animator);
+        }
+    }
+
+    internal void Remove(Animator animator) => animators.Remove(animator);
+
+    private void Evaluate()
+    {
+        float dt = Time.deltaTime;
+        graphPass.Clear();
+        graphPass.AddRange(graphs);
+        foreach (var graph in graphPass)
+        {
+            if (!graph.IsValid || graph.target is null || graph.target.IsDestroyed)
+            {
+                // A graph dies with its animator's object.
+                if (graph.target is not null && graph.target.IsDestroyed)
+                {
+                    graph.Destroy();
+                }
+
+                continue;
+            }
+
+            graph.Evaluate(dt);
+        }
+
+        animatorPass.Clear();
+        animatorPass.AddRange(animators);
+        foreach (var animator in animatorPass)
+        {
+            if (animator.isActiveAndEnabled)
+            {
+                animator.Evaluate(dt);
+            }
+        }
+    }
+}

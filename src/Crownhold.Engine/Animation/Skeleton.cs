@@ -1,0 +1,187 @@
+using System.Numerics;
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Engine.Animation;
+
+/// <summary>
+/// The bones an animator drives, found by path below its object, with their rest poses and a pose
+/// buffer that blends several clips before it is written to the transforms. No allocation per frame.
+/// </summary>
+public sealed class Skeleton
+{
+    private readonly Transform root;
+    private readonly List<Transform?> bones = [];
+    private readonly List<BonePose> rest = [];
+    private readonly Dictionary<string, int> indexByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<AnimationClip, int[]> bindings = [];
+    private BonePose[] pose = [];
+    private float[] positionWeight = [];
+    private float[] rotationWeight = [];
+    private float[] scaleWeight = [];
+
+    public Skeleton(Transform root) => this.root = root;
+
+    public int BoneCount => bones.Count;
+
+    /// <summary>The bone indexes of a clip's tracks (-1 where the path has no bone).</summary>
+    internal int[] Bind(AnimationClip clip)
+    {
+        if (bindings.TryGetValue(clip, out var found))
+        {
+            return found;
+        }
+
+        var map = new int[clip.tracks.Count];
+        for (int i = 0; i < map.Length; i++)
+        {
+            map[i] = IndexOf(clip.tracks[i].path);
+        }
+
+        bindings[clip] = map;
+        return map;
+    }
+
+    internal void BeginPose()
+    {
+        EnsureCapacity();
+        Array.Clear(pose);
+        Array.Clear(positionWeight);
+        Array.Clear(rotationWeight);
+        Array.Clear(scaleWeight);
+    }
+
+    /// <summary>Adds a clip's pose at a clip time with a weight.</summary>
+    internal void Accumulate(AnimationClip clip, float clipTime, float weight)
+    {
+        if (weight <= 0f)
+        {
+            return;
+        }
+
+        var map = Bind(clip);
+        EnsureCapacity();
+        var tracks = clip.tracks;
+        for (int i = 0; i < map.Length; i++)
+        {
+            int b = map[i];
+            if (b < 0)
+            {
+                continue;
+            }
+
+            var track = tracks[i];
+            if (track.HasPosition)
+            {
+                pose[b].position += track.SamplePosition(clipTime) * weight;
+                positionWeight[b] += weight;
+            }
+
+            if (track.HasRotation)
+            {
+                var q = track.SampleRotation(clipTime);
+                if (rotationWeight[b] > 0f && Quaternion.Dot(pose[b].rotation, q) < 0f)
+                {
+                    q = -q;
+                }
+
+                pose[b].rotation += q * weight;
+                rotationWeight[b] += weight;
+            }
+
+            if (track.HasScale)
+            {
+                pose[b].scale += track.SampleScale(clipTime) * weight;
+                scaleWeight[b] += weight;
+            }
+        }
+    }
+
+    /// <summary>Writes the blended pose; bones with less than full weight are topped up with their rest pose.</summary>
+    internal void Apply()
+    {
+        for (int b = 0; b < bones.Count && b < pose.Length; b++)
+        {
+            var bone = bones[b];
+            if (bone is null || bone.sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            var r = rest[b];
+            if (positionWeight[b] > 0f)
+            {
+                var p = pose[b].position;
+                if (positionWeight[b] < 1f)
+                {
+                    p += r.position * (1f - positionWeight[b]);
+                }
+                else
+                {
+                    p /= positionWeight[b];
+                }
+
+                bone.localPosition = p;
+            }
+
+            if (rotationWeight[b] > 0f)
+            {
+                var q = pose[b].rotation;
+                if (rotationWeight[b] < 1f)
+                {
+                    var restQ = Quaternion.Dot(q, r.rotation) < 0f ? -r.rotation : r.rotation;
+                    q += restQ * (1f - rotationWeight[b]);
+                }
+
+                bone.localRotation = Quaternion.Normalize(q);
+            }
+
+            if (scaleWeight[b] > 0f)
+            {
+                var s = pose[b].scale;
+                s = scaleWeight[b] < 1f ? s + (r.scale * (1f - scaleWeight[b])) : s / scaleWeight[b];
+                bone.localScale = s;
+            }
+        }
+    }
+
+    /// <summary>Grows the pose buffers when new bones were bound (kept values stay).</summary>
+    private void EnsureCapacity()
+    {
+        if (pose.Length < bones.Count)
+        {
+            Array.Resize(ref pose, bones.Count);
+            Array.Resize(ref positionWeight, bones.Count);
+            Array.Resize(ref rotationWeight, bones.Count);
+            Array.Resize(ref scaleWeight, bones.Count);
+        }
+    }
+
+    /// <summary>The bone at a path ("" is the root), registered on first request; -1 if none.</summary>
+    public int IndexOf(string path)
+    {
+        if (indexByPath.TryGetValue(path, out int index))
+        {
+            return index;
+        }
+
+        var bone = path.Length == 0 ? root : root.Find(path);
+        if (bone is null)
+        {
+            indexByPath[path] = -1;
+            return -1;
+        }
+
+        index = bones.Count;
+        bones.Add(bone);
+        rest.Add(new BonePose { position = bone.localPosition, rotation = bone.localRotation, scale = bone.localScale });
+        indexByPath[path] = index;
+        return index;
+    }
+
+    internal struct BonePose
+    {
+        public Vector3 position;
+        public Quaternion rotation;
+        public Vector3 scale;
+    }
+}
