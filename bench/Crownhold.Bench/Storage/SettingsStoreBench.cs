@@ -37,7 +37,7 @@ public class SettingsStoreBench
         round++;
         for (int i = 0; i < 20; i++)
         {
-            store.SetInt(Keys[i], round + i);
+            store.SetInt(keys[i], round + i);
         }
 
         store.Flush();
@@ -46,5 +46,5 @@ public class SettingsStoreBench
     [Benchmark]
     public int ReadKey() => store.GetInt("key42");
 
-    private static readonly string[] Keys = [.. Enumerable.Range(0, 20).Select(i => "key" + i)];
+    private static readonly string[] keys = [.. Enumerable.Range(0, 20).Select(i => "key" + i)];
 }

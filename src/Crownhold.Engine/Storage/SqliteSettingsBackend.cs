@@ -10,9 +10,9 @@ namespace Crownhold.Engine.Storage;
 /// </summary>
 public sealed class SqliteSettingsBackend : ISettingsBackend
 {
-    private const int IntKind = 0;
-    private const int FloatKind = 1;
-    private const int StringKind = 2;
+    private const int intKind = 0;
+    private const int floatKind = 1;
+    private const int stringKind = 2;
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
@@ -86,9 +86,9 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
 
             object? value = kind switch
             {
-                IntKind => reader.GetInt32(2),
-                FloatKind => (float)reader.GetDouble(2),
-                StringKind => reader.GetString(2),
+                intKind => reader.GetInt32(2),
+                floatKind => (float)reader.GetDouble(2),
+                stringKind => reader.GetString(2),
                 _ => null,
             };
             if (value is null)
@@ -119,9 +119,9 @@ public sealed class SqliteSettingsBackend : ISettingsBackend
             upsertKey.Value = key;
             (upsertKind.Value, upsertValue.Value, upsertValue.SqliteType) = value switch
             {
-                int i => ((object)IntKind, (object)i, SqliteType.Integer),
-                float f => (FloatKind, (double)f, SqliteType.Real),
-                string s => (StringKind, s, SqliteType.Text),
+                int i => ((object)intKind, (object)i, SqliteType.Integer),
+                float f => (floatKind, (double)f, SqliteType.Real),
+                string s => (stringKind, s, SqliteType.Text),
                 _ => throw new ArgumentException($"Settings key '{key}' holds a {value.GetType().Name}.", nameof(changed)),
             };
             upsert.ExecuteNonQuery();
