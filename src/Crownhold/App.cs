@@ -1,5 +1,8 @@
+using Crownhold.Engine.Analytics;
+using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
+using Crownhold.Engine.Storage;
 
 namespace Crownhold;
 
@@ -16,6 +19,16 @@ internal sealed class App
         Log.AddSink(console);
         try
         {
+            if (options.storageSelftest is not null)
+            {
+                return ToolCommands.StorageSelftest(options.storageSelftest);
+            }
+
+            if (options.validateContent)
+            {
+                return ToolCommands.ValidateContent(options.contentDir);
+            }
+
             return RunHeadless();
         }
         finally
@@ -26,10 +39,28 @@ internal sealed class App
 
     private int RunHeadless()
     {
+        var content = ToolCommands.LoadContent(options.contentDir);
+        if (content is null)
+        {
+            return 1;
+        }
+
+        var dataDir = DataFolder.Resolve(options.dataDir);
+        using var settings = SettingsStore.OpenFile(Path.Combine(dataDir, DataFolder.SettingsFileName));
+        if (options.reset)
+        {
+            settings.WipeSavedProgress();
+        }
+
+        using var analytics = new FileAnalyticsClient(dataDir);
         using var host = new GameHost(options.seed);
+        host.runtime.settings = settings;
+        host.runtime.analytics = analytics;
+        host.runtime.dataPath = dataDir;
         Crownhold.Game.Analytics.AnalyticsManager.Init();
         Crownhold.Game.Analytics.FlowAnalytics.Init();
-        host.NewScene("Headless");
+        host.WithScenes(content.scenes);
+        host.LoadScene(0);
         int frames = options.frames ?? 600;
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)
         {
@@ -37,6 +68,8 @@ internal sealed class App
         }
 
         host.Quit();
+        settings.Flush();
+        analytics.SendBufferedEvents();
         Log.Info($"Ran {Time.frameCount} frames headless.");
         return 0;
     }

@@ -44,39 +44,9 @@ internal sealed class ContentBinder
 
     public void AddReader(Type type, ContentValueReader reader) => readers[type] = reader;
 
-    /// <summary>Sets the target's fields from the map's keys (except the skipped ones).</summary>
-    public void BindFields(YamlMappingNode map, object target, FileContext file, string? skipKey = null)
-    {
-        var type = target.GetType();
-        var map2 = MembersOf(type);
-        foreach (var (keyNode, valueNode) in map.Children)
-        {
-            var key = (keyNode as YamlScalarNode)?.Value;
-            if (key is null)
-            {
-                file.Error(keyNode, $"{type.Name} field names must be plain text");
-                continue;
-            }
-
-            if (key == skipKey)
-            {
-                continue;
-            }
-
-            if (!map2.TryGetValue(key, out var member))
-            {
-                file.Error(keyNode, $"{type.Name} has no field '{key}'");
-                continue;
-            }
-
-            var label = $"{type.Name}.{key}";
-            var inStruct = type.IsValueType;
-            if (TryBind(valueNode, member.type, label, file, inStruct, v => member.set(target, v), out var value))
-            {
-                member.set(target, value);
-            }
-        }
-    }
+    /// <summary>Sets the target's fields from the map's keys (except the skipped one).</summary>
+    public void BindFields(YamlMappingNode map, object target, FileContext file, string? skipKey = null) =>
+        BindRecordFields(map, target, file, skipKey, target.GetType().IsValueType);
 
     /// <summary>
     /// Reads a value of the given type. Object references cannot be known yet: they are queued with
@@ -604,7 +574,13 @@ internal sealed class ContentBinder
         var map2 = MembersOf(type);
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var key = (keyNode as YamlScalarNode)?.Value ?? string.Empty;
+            var key = (keyNode as YamlScalarNode)?.Value;
+            if (key is null)
+            {
+                file.Error(keyNode, $"{type.Name} field names must be plain text");
+                continue;
+            }
+
             if (key == skipKey)
             {
                 continue;

@@ -11,9 +11,9 @@ namespace Crownhold.Engine.Content;
 /// </summary>
 internal sealed class ObjectTreeBuilder
 {
-    private static readonly YamlScalarNode TemplateKey = new("template");
-    private static readonly YamlScalarNode NameKey = new("name");
-    private static readonly YamlScalarNode TypeKey = new("type");
+    private static readonly YamlScalarNode templateKey = new("template");
+    private static readonly YamlScalarNode nameKey = new("name");
+    private static readonly YamlScalarNode typeKey = new("type");
 
     private readonly ContentDatabase database;
     private readonly ContentBinder binder;
@@ -77,7 +77,7 @@ internal sealed class ObjectTreeBuilder
     /// <summary>A fresh object, or a copy of the template it names, placed under the parent.</summary>
     private SceneObject CreateObject(YamlMappingNode map, SceneObject? parent, FileContext file, string defaultName)
     {
-        if (map.Children.TryGetValue(TemplateKey, out var templateNode))
+        if (map.Children.TryGetValue(templateKey, out var templateNode))
         {
             if (templateNode is YamlScalarNode { Value: { } text } s && text.StartsWith('@'))
             {
@@ -99,7 +99,7 @@ internal sealed class ObjectTreeBuilder
             }
         }
 
-        var name = map.Children.TryGetValue(NameKey, out var n) && n is YamlScalarNode { Value: { } given } ? given : defaultName;
+        var name = map.Children.TryGetValue(nameKey, out var n) && n is YamlScalarNode { Value: { } given } ? given : defaultName;
         return parent is null ? SceneObject.CreatePrototype(name) : new SceneObject(name, parent);
     }
 
@@ -206,7 +206,7 @@ internal sealed class ObjectTreeBuilder
                 continue;
             }
 
-            if (!map.Children.TryGetValue(TypeKey, out var typeNode) || typeNode is not YamlScalarNode { Value: { } typeName })
+            if (!map.Children.TryGetValue(typeKey, out var typeNode) || typeNode is not YamlScalarNode { Value: { } typeName })
             {
                 file.Error(item, "A component needs a 'type'");
                 continue;
@@ -257,7 +257,7 @@ internal sealed class ObjectTreeBuilder
             }
 
             SceneObject? child = null;
-            if (!map.Children.ContainsKey(TemplateKey) && map.Children.TryGetValue(NameKey, out var n) && n is YamlScalarNode { Value: { } name })
+            if (!map.Children.ContainsKey(templateKey) && map.Children.TryGetValue(nameKey, out var n) && n is YamlScalarNode { Value: { } name })
             {
                 child = existing.Find(c => c.name == name);
                 if (child is not null)

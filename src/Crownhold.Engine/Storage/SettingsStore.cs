@@ -1,4 +1,6 @@
+using System.Globalization;
 using Crownhold.Engine.Core;
+using Microsoft.Data.Sqlite;
 
 namespace Crownhold.Engine.Storage;
 
@@ -37,6 +39,75 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>A store that lives in memory only (tests, tools).</summary>
     public static SettingsStore InMemory() => new();
+
+    /// <summary>The file of a durable store; null for one in memory.</summary>
+    public string? filePath { get; private set; }
+
+    /// <summary>
+    /// The durable store in that SQLite file (created when missing). A file that cannot be opened or
+    /// read as a settings database is moved aside as "settings.db.corrupt-&lt;time&gt;" with an error line
+    /// naming both paths, and a fresh store starts; the broken file is never overwritten. When even
+    /// that fails the run goes on with a store in memory.
+    /// </summary>
+    public static SettingsStore OpenFile(string path)
+    {
+        path = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings folder for '{path}' cannot be made ({e.Message}); settings will not be saved this run.");
+            return InMemory();
+        }
+
+        if (TryOpen(path, out var store, out var problem))
+        {
+            return store;
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Error($"Settings file '{path}' cannot be created ({problem}); settings will not be saved this run.");
+            return InMemory();
+        }
+
+        var aside = AsidePath(path);
+        try
+        {
+            File.Move(path, aside);
+            foreach (var suffix in (string[])["-wal", "-shm"])
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, aside + suffix);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file '{path}' cannot be read ({problem}) nor moved aside ({e.Message}); it is left as it is and settings will not be saved this run.");
+            return InMemory();
+        }
+
+        Log.Error($"Settings file '{path}' cannot be read as a database ({problem}); moved it to '{aside}' and starting with fresh settings.");
+        if (TryOpen(path, out store, out problem))
+        {
+            return store;
+        }
+
+        Log.Error($"Settings file '{path}' cannot be created ({problem}); settings will not be saved this run.");
+        return InMemory();
+    }
+
+    /// <summary>Deletes every saved value and makes that durable at once (the --reset flag).</summary>
+    public void WipeSavedProgress()
+    {
+        DeleteAll();
+        Flush();
+        Log.Info(filePath is null ? "Saved progress wiped." : $"Saved progress wiped: {filePath}");
+    }
 
     /// <summary>How many flushes wrote something (for tests).</summary>
     public int flushCount { get; private set; }
@@ -102,6 +173,39 @@ public sealed class SettingsStore : IDisposable
     {
         Flush();
         backend?.Dispose();
+    }
+
+    private static bool TryOpen(string path, out SettingsStore store, out string problem)
+    {
+        SqliteSettingsBackend? backend = null;
+        try
+        {
+            backend = SqliteSettingsBackend.Open(path);
+            store = new SettingsStore(backend) { filePath = path };
+            problem = string.Empty;
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            backend?.Dispose();
+            store = null!;
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static string AsidePath(string path)
+    {
+#pragma warning disable RS0030 // Wall-clock time names the set-aside file; it never reaches game rules.
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        return aside;
     }
 
     private void Set(string key, object value)

@@ -1,0 +1,86 @@
+using System.Reflection;
+using Crownhold.Engine.Content;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Storage;
+
+namespace Crownhold;
+
+/// <summary>Content loading for start-up, and the command-line tools that do not start a game.</summary>
+internal static class ToolCommands
+{
+    /// <summary>The engine's and the game's content types.</summary>
+    public static ContentTypeRegistry ContentTypes() => new(Assembly.Load(new AssemblyName("Crownhold.Game")));
+
+    /// <summary>Loads every content file; on errors prints them all and gives null (start-up stops).</summary>
+    public static ContentDatabase? LoadContent(string? contentDir)
+    {
+        var root = ContentFolder.Find(contentDir);
+        if (root is null)
+        {
+            Log.Error("No content folder found (looked for content/scenes/build.yaml above the game and the working directory); use --content DIR.");
+            return null;
+        }
+
+        var db = new ContentDatabase(root, ContentTypes());
+        db.LoadAll();
+        if (db.errors.Count == 0)
+        {
+            return db;
+        }
+
+        foreach (var error in db.errors)
+        {
+            Log.Error(error.ToString());
+        }
+
+        Log.Error($"Content in '{root}' has {db.errors.Count} error(s); the game cannot start.");
+        return null;
+    }
+
+    /// <summary>--validate-content: one line per error on standard output; exit 1 when there are any.</summary>
+    public static int ValidateContent(string? contentDir)
+    {
+        var root = ContentFolder.Find(contentDir);
+        if (root is null)
+        {
+            Log.Error("No content folder found; use --content DIR.");
+            return 1;
+        }
+
+        var db = new ContentDatabase(root, ContentTypes());
+        db.LoadAll();
+#pragma warning disable RS0030 // The command line prints its report.
+        foreach (var error in db.errors)
+        {
+            Console.WriteLine(error.ToString());
+        }
+
+        Console.WriteLine(db.errors.Count == 0
+            ? $"Content OK: {root}"
+            : $"{db.errors.Count} content error(s) in {root}");
+#pragma warning restore RS0030
+        return db.errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Writes and flushes some values, then writes more without flushing, says "ready" and waits to
+    /// be killed: the durability test reopens the file afterwards.
+    /// </summary>
+    public static int StorageSelftest(string folder)
+    {
+        var store = SettingsStore.OpenFile(Path.Combine(folder, DataFolder.SettingsFileName));
+        store.SetInt("Coins", 25);
+        store.SetFloat("NightProgress", 0.5f);
+        store.SetString("G_Inventory", "[]");
+        store.Flush();
+        store.SetInt("Coins", 999);
+        store.SetInt("Unflushed", 1);
+#pragma warning disable RS0030 // The parent process waits for this line.
+        Console.WriteLine("ready");
+#pragma warning restore RS0030
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        GC.KeepAlive(store);
+        return 0;
+    }
+}
