@@ -114,7 +114,7 @@ public sealed class LevelTests
         game.level.OnDayStart += () => order.Add("day");
         game.StartNight();
         game.WinNight();
-        ((UI.UIWinScreen)game.currentScreen!).Close();
+        ((Crownhold.Game.UI.UIWinScreen)game.currentScreen!).Close();
         Assert.Equal(["revive", "night end", "day"], order);
     }
 }

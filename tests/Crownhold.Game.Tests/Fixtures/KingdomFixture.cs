@@ -137,13 +137,17 @@ public sealed class KingdomFixture : IDisposable
         spawn.AddComponent<PlayerSpawnPoint>();
 
         var canvas = new SceneObject("Canvas", root);
-        canvas.AddComponent<UIController>();
-        Screen<UIMainScreen>(canvas);
-        Screen<UIGameScreen>(canvas);
-        Screen<UIWinScreen>(canvas);
-        Screen<UILoseScreen>(canvas);
-        Screen<UIKingdomDefendedScreen>(canvas);
-        var revive = new SceneObject("Revive", canvas);
+        var screens = new SceneObject("Screens", canvas);
+        var nodes = new SceneObject("Nodes", canvas);
+        var controller = canvas.AddComponent<UIController>();
+        controller.screensGroup = screens.transform;
+        controller.nodesGroup = nodes.transform;
+        Screen<UIMainScreen>(screens);
+        Screen<UIGameScreen>(screens);
+        Screen<UIWinScreen>(screens);
+        Screen<UILoseScreen>(screens);
+        Screen<UIKingdomDefendedScreen>(screens);
+        var revive = new SceneObject("Revive", nodes);
         revive.SetActive(false);
         revive.AddComponent<UIReviveScreen>();
 
