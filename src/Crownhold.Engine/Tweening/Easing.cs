@@ -6,8 +6,8 @@ public static class Easing
     /// <summary>The default overshoot of the back curves.</summary>
     public const float DefaultOvershoot = 1.70158f;
 
-    private const float HalfPi = MathF.PI / 2f;
-    private const float TwoPi = MathF.PI * 2f;
+    private const float halfPi = MathF.PI / 2f;
+    private const float twoPi = MathF.PI * 2f;
 
     /// <summary>
     /// Eased progress at t. <paramref name="overshootOrAmplitude"/> is the back curves' overshoot or the
@@ -22,9 +22,9 @@ public static class Easing
             case Ease.Custom:
                 return t;
             case Ease.InSine:
-                return 1f - MathF.Cos(t * HalfPi);
+                return 1f - MathF.Cos(t * halfPi);
             case Ease.OutSine:
-                return MathF.Sin(t * HalfPi);
+                return MathF.Sin(t * halfPi);
             case Ease.InOutSine:
                 return -0.5f * (MathF.Cos(MathF.PI * t) - 1f);
             case Ease.InQuad:
@@ -146,7 +146,7 @@ public static class Easing
             return period / 4f;
         }
 
-        return period / TwoPi * MathF.Asin(1f / amplitude);
+        return period / twoPi * MathF.Asin(1f / amplitude);
     }
 
     private static float InElastic(float t, float a, float p, float d)
@@ -160,7 +160,7 @@ public static class Easing
         p = p > 0f ? p : d * 0.3f;
         float s = ElasticShift(ref a, p);
         t -= 1f;
-        return -(a * MathF.Pow(2f, 10f * t) * MathF.Sin(((t * d) - s) * TwoPi / p));
+        return -(a * MathF.Pow(2f, 10f * t) * MathF.Sin(((t * d) - s) * twoPi / p));
     }
 
     private static float OutElastic(float t, float a, float p, float d)
@@ -173,7 +173,7 @@ public static class Easing
         d = d > 0f ? d : 1f;
         p = p > 0f ? p : d * 0.3f;
         float s = ElasticShift(ref a, p);
-        return (a * MathF.Pow(2f, -10f * t) * MathF.Sin(((t * d) - s) * TwoPi / p)) + 1f;
+        return (a * MathF.Pow(2f, -10f * t) * MathF.Sin(((t * d) - s) * twoPi / p)) + 1f;
     }
 
     private static float InOutElastic(float t, float a, float p, float d)
@@ -188,7 +188,7 @@ public static class Easing
         float s = ElasticShift(ref a, p);
         t = (2f * t) - 1f;
         return t < 0f
-            ? -0.5f * (a * MathF.Pow(2f, 10f * t) * MathF.Sin(((t * d) - s) * TwoPi / p))
-            : (a * MathF.Pow(2f, -10f * t) * MathF.Sin(((t * d) - s) * TwoPi / p) * 0.5f) + 1f;
+            ? -0.5f * (a * MathF.Pow(2f, 10f * t) * MathF.Sin(((t * d) - s) * twoPi / p))
+            : (a * MathF.Pow(2f, -10f * t) * MathF.Sin(((t * d) - s) * twoPi / p) * 0.5f) + 1f;
     }
 }
