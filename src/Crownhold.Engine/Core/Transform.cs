@@ -180,16 +180,9 @@ public sealed partial class Transform
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint)
-    {
-        var rel = worldPoint - position;
-        var unrotated = Vector3.Transform(rel, Quaternion.Inverse(rotation));
-        var scale = lossyScale;
-        return new Vector3(
-            scale.X == 0 ? 0 : unrotated.X / scale.X,
-            scale.Y == 0 ? 0 : unrotated.Y / scale.Y,
-            scale.Z == 0 ? 0 : unrotated.Z / scale.Z);
-    }
+    /// <summary>A world point in this transform's local space; the exact inverse of TransformPoint, also
+    /// under rotated parents with uneven scale.</summary>
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, worldToLocalMatrix);
 
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, rotation);
 

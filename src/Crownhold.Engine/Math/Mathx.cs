@@ -96,7 +96,7 @@ public static class Mathx
         float t = (velocity + (omega * c)) * deltaTime;
         velocity = (velocity - (omega * t)) * k;
         float result = goal + ((c + t) * k);
-        if ((goal - position > 0f) == (result > goal) && goal != position)
+        if ((goal - position) * (result - goal) > 0f)
         {
             result = goal;
             velocity = 0f;
