@@ -1,5 +1,7 @@
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
+using Crownhold.Engine.Raylib;
+using Crownhold.Engine.Raylib.Gallery;
 
 namespace Crownhold;
 
@@ -16,12 +18,42 @@ internal sealed class App
         Log.AddSink(console);
         try
         {
-            return RunHeadless();
+            if (options.error is not null)
+            {
+                Log.Error(options.error);
+                return 2;
+            }
+
+            return options.headless ? RunHeadless() : RunWindow();
         }
         finally
         {
             Log.RemoveSink(console);
         }
+    }
+
+    private int RunWindow()
+    {
+        var window = new WindowOptions
+        {
+            width = options.windowWidth,
+            height = options.windowHeight,
+            fullscreen = options.fullscreen,
+            frames = options.frames,
+            screenshotPath = options.screenshot,
+            seed = options.seed,
+        };
+
+        // Until scenes come from content, the window shows the render gallery.
+        var scenes = RenderGallery.Source(options.night, options.galleryScale);
+        if (!scenes.Has(options.scene))
+        {
+            Log.Error($"There is no scene '{options.scene}'.");
+            return 2;
+        }
+
+        using var host = new WindowHost(window, scenes);
+        return host.Run(options.scene);
     }
 
     private int RunHeadless()

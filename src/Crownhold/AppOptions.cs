@@ -8,6 +8,12 @@ internal sealed class AppOptions
     private readonly Option<bool> headlessOption = new("--headless") { Description = "Run without a window (no rendering, no sound)." };
     private readonly Option<int?> framesOption = new("--frames") { Description = "Quit after this many frames." };
     private readonly Option<int?> seedOption = new("--seed") { Description = "Seed of the random numbers (default: from the clock)." };
+    private readonly Option<string?> windowOption = new("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
+    private readonly Option<bool> fullscreenOption = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+    private readonly Option<string?> screenshotOption = new("--screenshot") { Description = "Write the last frame as a PNG to this file." };
+    private readonly Option<string?> sceneOption = new("--scene") { Description = "The scene to open (default dev/render-gallery)." };
+    private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles)." };
+    private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
 
     public bool headless { get; private set; }
 
@@ -15,11 +21,34 @@ internal sealed class AppOptions
 
     public int seed { get; private set; }
 
+    public int windowWidth { get; private set; } = 1280;
+
+    public int windowHeight { get; private set; } = 720;
+
+    public bool fullscreen { get; private set; }
+
+    public string? screenshot { get; private set; }
+
+    public string scene { get; private set; } = "dev/render-gallery";
+
+    public bool night { get; private set; }
+
+    public int galleryScale { get; private set; }
+
+    /// <summary>Why the flags could not be used, or null.</summary>
+    public string? error { get; private set; }
+
     public void AddTo(RootCommand root)
     {
         root.Options.Add(headlessOption);
         root.Options.Add(framesOption);
         root.Options.Add(seedOption);
+        root.Options.Add(windowOption);
+        root.Options.Add(fullscreenOption);
+        root.Options.Add(screenshotOption);
+        root.Options.Add(sceneOption);
+        root.Options.Add(nightOption);
+        root.Options.Add(galleryScaleOption);
     }
 
     public void Read(ParseResult parse)
@@ -27,5 +56,23 @@ internal sealed class AppOptions
         headless = parse.GetValue(headlessOption);
         frames = parse.GetValue(framesOption);
         seed = parse.GetValue(seedOption) ?? Environment.TickCount;
+        fullscreen = parse.GetValue(fullscreenOption);
+        screenshot = parse.GetValue(screenshotOption);
+        scene = parse.GetValue(sceneOption) ?? scene;
+        night = parse.GetValue(nightOption);
+        galleryScale = Math.Max(0, parse.GetValue(galleryScaleOption) ?? 0);
+        if (parse.GetValue(windowOption) is { } size)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            {
+                windowWidth = w;
+                windowHeight = h;
+            }
+            else
+            {
+                error = $"--window wants WIDTHxHEIGHT such as 1280x720 (each 64 to 16384), not '{size}'.";
+            }
+        }
     }
 }
