@@ -50,7 +50,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frame times of the run (milliseconds, CPU and GPU together).</summary>
     public IReadOnlyList<double> FrameTimes => frameMilliseconds;
 
-    public int lastDrawCalls => renderer?.drawCalls ?? 0;
+    /// <summary>Draw calls of the last frame drawn.</summary>
+    public int lastDrawCalls { get; private set; }
 
     /// <summary>Opens the window, loads the scene and runs until closed, asked to quit, or the frame count is reached.</summary>
     public int Run(string sceneName)
@@ -141,6 +142,7 @@ public sealed class WindowHost : IDisposable
                 status = 1;
             }
 
+            lastDrawCalls = renderer?.drawCalls ?? 0;
             Raylib_cs.Raylib.EndDrawing();
             if (lastFrame)
             {
