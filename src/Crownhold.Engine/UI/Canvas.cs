@@ -101,6 +101,9 @@ public sealed class Canvas : Component
         int stamp = UILayout.NextStamp();
         var parentRect = new UIRectArea(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
         UILayout.Layout(root, parentRect, this, stamp);
+
+        // Wrapped texts size themselves from widths set in the first pass; a second pass settles them.
+        UILayout.Layout(root, parentRect, this, UILayout.NextStamp());
         var after = LayoutHash.Start();
         UILayout.Hash(root, ref after);
         layoutHash = after.Value;

@@ -58,7 +58,7 @@ public sealed class UIImage : UIGraphic, ILayoutContent
         switch (type)
         {
             case UIImageType.Sliced:
-                Sliced(list, canvas, node, s, c, r);
+                Sliced(list, canvas, node, s, c, r, r);
                 break;
             case UIImageType.Filled:
                 Filled(list, canvas, node, s, c, r);
@@ -81,12 +81,13 @@ public sealed class UIImage : UIGraphic, ILayoutContent
         return new UIRectArea(r.x, r.y + ((r.height - h) * 0.5f), r.width, h);
     }
 
-    private static void Sliced(UIDrawList list, Canvas canvas, in UINodeState node, Sprite s, Color c, UIRectArea r)
+    /// <summary>Nine quads with fixed-size corners, cut to the visible window (a bar filling up).</summary>
+    private static void Sliced(UIDrawList list, Canvas canvas, in UINodeState node, Sprite s, Color c, UIRectArea r, UIRectArea visible)
     {
         var b = s.border / s.pixelsPerUnit;
         if (b == Vector4.Zero)
         {
-            Quad(list, canvas, node, s.texture, c, r.min, r.max, s.UvAt(0, 0), s.UvAt(1, 1));
+            ClippedQuad(list, canvas, node, s, c, r.min, r.max, Vector2.Zero, Vector2.One, visible);
             return;
         }
 
@@ -109,9 +110,27 @@ public sealed class UIImage : UIGraphic, ILayoutContent
                     continue;
                 }
 
-                Quad(list, canvas, node, s.texture, c, new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]), s.UvAt(us[ix], vs[iy]), s.UvAt(us[ix + 1], vs[iy + 1]));
+                ClippedQuad(list, canvas, node, s, c, new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]), new Vector2(us[ix], vs[iy]), new Vector2(us[ix + 1], vs[iy + 1]), visible);
             }
         }
+    }
+
+    /// <summary>A quad in sprite fractions (0..1 over the image), cut to a visible window.</summary>
+    private static void ClippedQuad(UIDrawList list, Canvas canvas, in UINodeState node, Sprite s, Color c, Vector2 min, Vector2 max, Vector2 fMin, Vector2 fMax, UIRectArea visible)
+    {
+        var cmin = Vector2.Max(min, visible.min);
+        var cmax = Vector2.Min(max, visible.max);
+        if (cmax.X <= cmin.X || cmax.Y <= cmin.Y)
+        {
+            return;
+        }
+
+        var size = max - min;
+        var t0 = new Vector2(size.X > 0 ? (cmin.X - min.X) / size.X : 0, size.Y > 0 ? (cmin.Y - min.Y) / size.Y : 0);
+        var t1 = new Vector2(size.X > 0 ? (cmax.X - min.X) / size.X : 1, size.Y > 0 ? (cmax.Y - min.Y) / size.Y : 1);
+        var f0 = new Vector2(fMin.X + ((fMax.X - fMin.X) * t0.X), fMin.Y + ((fMax.Y - fMin.Y) * t0.Y));
+        var f1 = new Vector2(fMin.X + ((fMax.X - fMin.X) * t1.X), fMin.Y + ((fMax.Y - fMin.Y) * t1.Y));
+        Quad(list, canvas, node, s.texture, c, cmin, cmax, s.UvAt(f0.X, f0.Y), s.UvAt(f1.X, f1.Y));
     }
 
     private void Filled(UIDrawList list, Canvas canvas, in UINodeState node, Sprite s, Color c, UIRectArea r)
@@ -132,26 +151,12 @@ public sealed class UIImage : UIGraphic, ILayoutContent
                 f1 = 1;
             }
 
-            Vector2 a;
-            Vector2 bb;
-            Vector2 uvA;
-            Vector2 uvB;
-            if (fillMethod == UIFillMethod.Horizontal)
-            {
-                a = new Vector2(r.xMin + (r.width * f0), r.yMin);
-                bb = new Vector2(r.xMin + (r.width * f1), r.yMax);
-                uvA = s.UvAt(f0, 0);
-                uvB = s.UvAt(f1, 1);
-            }
-            else
-            {
-                a = new Vector2(r.xMin, r.yMin + (r.height * f0));
-                bb = new Vector2(r.xMax, r.yMin + (r.height * f1));
-                uvA = s.UvAt(0, f0);
-                uvB = s.UvAt(1, f1);
-            }
+            var window = fillMethod == UIFillMethod.Horizontal
+                ? new UIRectArea(r.xMin + (r.width * f0), r.yMin, r.width * (f1 - f0), r.height)
+                : new UIRectArea(r.xMin, r.yMin + (r.height * f0), r.width, r.height * (f1 - f0));
 
-            Quad(list, canvas, node, s.texture, c, a, bb, uvA, uvB);
+            // A sprite with borders keeps its rounded ends; the bar is cut, not squeezed.
+            Sliced(list, canvas, node, s, c, r, window);
             return;
         }
 
