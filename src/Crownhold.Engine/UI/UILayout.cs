@@ -94,7 +94,7 @@ internal static class UILayout
         if (fitter is not null && fitter.enabled && (fitter.horizontalFit != FitMode.Unconstrained || fitter.verticalFit != FitMode.Unconstrained))
         {
             // Sizes of content that wraps depend on the width, so place first, then fit.
-            r.ApplyLayout(parentRect);
+            r.ApplyLayout(parentRect, canvas.rect == r);
             GetSizes(r, stamp, out var min, out var pref, out _);
             var size = r.sizeDelta;
             if (fitter.horizontalFit != FitMode.Unconstrained)
@@ -112,7 +112,7 @@ internal static class UILayout
             r.sizeDelta = size;
         }
 
-        r.ApplyLayout(parentRect);
+        r.ApplyLayout(parentRect, canvas.rect == r);
         var group = obj.GetComponent<LayoutGroup>();
         if (group is not null && group.enabled && obj.activeInHierarchy)
         {

@@ -115,9 +115,16 @@ public sealed class UIRect : Component
         return pivotPosition;
     }
 
-    internal void ApplyLayout(UIRectArea parentRect)
+    internal void ApplyLayout(UIRectArea parentRect, bool isRoot)
     {
         var p = Resolve(parentRect, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, out computedRect);
+
+        // A canvas root keeps its own transform: for a world canvas that is its place in the world.
+        if (isRoot)
+        {
+            return;
+        }
+
         var lp = transform.localPosition;
         if (lp.X != p.X || lp.Y != p.Y)
         {
