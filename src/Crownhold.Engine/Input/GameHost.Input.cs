@@ -20,5 +20,9 @@ public sealed partial class GameHost
     public void SetPointer(Vector2 position, bool down, int id = Engine.Input.InputState.MouseId) => InputState.InjectPointer(id, position, down);
 
     /// <summary>The direction the on-screen joystick reports (clamped to length 1); null gives control back.</summary>
-    public void SetJoystick(Vector2? direction) => InputState.InjectJoystick(direction);
+    public void SetJoystick(Vector2? direction)
+    {
+        InputState.InjectJoystick(direction);
+        ui.injectedJoystick = direction;
+    }
 }

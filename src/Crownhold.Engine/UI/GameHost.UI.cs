@@ -32,9 +32,6 @@ public sealed partial class GameHost
 
     public void Wheel(Vector2 screenPixel, float notches) => ui.InjectPointer(new PointerEvent(0, PointerEventKind.Wheel, screenPixel, notches));
 
-    /// <summary>Overrides every joystick's direction (null gives control back to pointer and keys).</summary>
-    public void SetJoystick(Vector2? direction) => ui.injectedJoystick = direction;
-
     /// <summary>
     /// Presses and releases the pointer over the centre of the element at that object path ("Canvas/Panel/OK")
     /// and steps one frame; whatever lies on top of it there receives the click, as with a real pointer.

@@ -30,7 +30,7 @@ public sealed class UISystem : IEngineSystem
     public IPointerSource? pointerSource { get; set; }
 
     /// <summary>Keys and gamepad for joysticks, from the input backend.</summary>
-    public IJoystickKeys? joystickKeys { get; set; }
+    public IJoystickKeys? joystickKeys { get; set; } = new InputJoystickKeys();
 
     /// <summary>A direction that overrides every joystick (tests and scripted players); null for none.</summary>
     public Vector2? injectedJoystick { get; set; }
