@@ -158,6 +158,14 @@ public sealed class RewardsTests
         Assert.Equal($"{expected} g3 l0 x1", weapon.ToString());
         Assert.Equal(0, game.player.ItemGradeMisses.Value);
 
+        // Settling the same night again draws again: never the worn weapon while another exists.
+        for (int i = 0; i < 20; i++)
+        {
+            game.level.SettleWonNight();
+        }
+
+        Assert.All(game.level.ItemRewards, item => Assert.Equal(expected, item.prefabId));
+
         // The next night pays no weapon.
         ((UIWinScreen)game.currentScreen!).Close();
         game.StartNight();
