@@ -13,7 +13,7 @@ namespace Crownhold.Game.Core;
 /// wave, spawns the wave over time and announces the cycle through its events.
 /// </summary>
 [ContentType]
-public sealed class Level : SingletonComponent<Level>
+public sealed partial class Level : SingletonComponent<Level>
 {
     /// <summary>Markers for allied units; the level itself does not read them.</summary>
     public List<UnitSpawnPoint> spawnPoints = [];
@@ -53,13 +53,6 @@ public sealed class Level : SingletonComponent<Level>
 
     /// <summary>The castle's health: every enemy's final target.</summary>
     public BuildingHealth? castle;
-
-    /// <summary>A night's rewards, pooled until they are granted.</summary>
-    private readonly Dictionary<ConsumableItem, float> consumableRewards = [];
-    private readonly List<InventoryItem> itemRewards = [];
-    private int coinReward;
-    private float coinCounter;
-    private float crownReward;
 
     private EnemyController? enemyController;
     private int currentWave;
@@ -116,16 +109,6 @@ public sealed class Level : SingletonComponent<Level>
     public bool IsBattleActive { get; set; }
 
     public bool IsNight => GameFlow.Instance?.CurrentStage is NightStage;
-
-    public int CoinReward => coinReward;
-
-    public int CrownReward => (int)MathF.Ceiling(crownReward);
-
-    public float CoinCounter => coinCounter;
-
-    public IReadOnlyDictionary<ConsumableItem, float> ConsumableRewards => consumableRewards;
-
-    public IReadOnlyList<InventoryItem> ItemRewards => itemRewards;
 
     public LevelInfo? LevelInfo => level;
 
@@ -240,84 +223,6 @@ public sealed class Level : SingletonComponent<Level>
     public void PlayerRevive() => OnPlayerRevive?.Invoke();
 
     public void OnDefeat() => IsBattleActive = false;
-
-    /// <summary>Grants the pooled consumables and items to the inventory, saves it and empties the pool.</summary>
-    public void AddRewardedItems()
-    {
-        if (consumableRewards.Count == 0 && itemRewards.Count == 0)
-        {
-            return;
-        }
-
-        var inventory = SceneQuery.FindFirst<Inventory>(includeInactive: true);
-        if (inventory is null)
-        {
-            // Keep the pool: it is granted once an inventory is there.
-            Log.Error("No inventory in the scene; the night's rewards stay pooled.");
-            return;
-        }
-
-        foreach (var (item, amount) in consumableRewards)
-        {
-            inventory.AddConsumables(item, (int)MathF.Ceiling(amount));
-        }
-
-        foreach (var item in itemRewards)
-        {
-            inventory.AddItem(item);
-        }
-
-        inventory.Save();
-        consumableRewards.Clear();
-        itemRewards.Clear();
-    }
-
-    public void AddConsumableReward(ConsumableItem item, float amount)
-    {
-        consumableRewards.TryGetValue(item, out float pooled);
-        consumableRewards[item] = pooled + amount;
-    }
-
-    public void AddCrownReward(float amount) => crownReward += amount;
-
-    /// <summary>Adds coins' worth to the counter and moves the whole coins into the night's reward.</summary>
-    /// <returns>How many whole coins were moved.</returns>
-    public int AddCoinsReward(float amount)
-    {
-        coinCounter += amount;
-        int whole = (int)MathF.Floor(coinCounter);
-        if (whole <= 0)
-        {
-            return 0;
-        }
-
-        coinCounter -= whole;
-        coinReward += whole;
-        return whole;
-    }
-
-    /// <summary>True with the given chance in percent.</summary>
-    public static bool RandomCheck(float percent) => percent >= Rng.Shared.Range(0f, 100f);
-
-    public bool GetCustomCoinsAmountPerWave(int wave, out int amount)
-    {
-        bool found = wave >= 0 && wave < customGoldAmountPerWave.Count;
-        amount = found ? customGoldAmountPerWave[wave] : 0;
-        return found;
-    }
-
-    public bool GetCustomGemsAmountPerWave(int wave, out int amount) =>
-        NonNegativeEntry(customGemsAmountPerWave, wave, out amount);
-
-    public bool GetCustomWeaponScrollsAmountPerWave(int wave, out int amount) =>
-        NonNegativeEntry(customWeaponScrollsAmountPerWave, wave, out amount);
-
-    private static bool NonNegativeEntry(List<int> list, int wave, out int amount)
-    {
-        bool found = wave >= 0 && wave < list.Count && list[wave] >= 0;
-        amount = found ? list[wave] : 0;
-        return found;
-    }
 
     private void ReportInterruptedNight(PlayerInfo player, int buildIndex)
     {
@@ -435,15 +340,5 @@ public sealed class Level : SingletonComponent<Level>
             HypotheticalGold += coins?.coinAmount ?? 0f;
             yield return Wait.Seconds(rng.Range(0.75f * rate, 1.25f * rate));
         }
-    }
-
-    /// <summary>A fixed item among the first weapon-progress rewards.</summary>
-    [ContentType]
-    public sealed class ForcedItemReward
-    {
-        /// <summary>An item id of the catalogue.</summary>
-        public string id = string.Empty;
-
-        public int count;
     }
 }

@@ -171,23 +171,8 @@ public sealed class NightStage : GameStage
     private void ShowWonNightRewards(UIWinScreen? screen)
     {
         var level = this.level!;
-        int wonNight = level.CurrentWave - 1;
-        int crowns = level.GetCustomGemsAmountPerWave(wonNight, out int customCrowns) ? customCrowns : level.CrownReward;
-        int extraCoins = level.GetCustomCoinsAmountPerWave(wonNight, out int customCoins) ? customCoins - level.CoinReward : 0;
-
-        bool upperGradeGiven = false;
-        foreach (var item in level.ItemRewards)
-        {
-            upperGradeGiven |= item.itemInfo.grade > 0;
-        }
-
-        if (!upperGradeGiven)
-        {
-            PlayerInfo.Instance!.ItemGradeMisses.Value += 1;
-            Log.Info("!isUpperGradeItemIsGiven");
-        }
-
-        screen?.Show(extraCoins + level.CoinReward, crowns, level.ConsumableRewards, level.ItemRewards);
+        var result = level.SettleWonNight();
+        screen?.Show(result.coins, result.crowns, level.ConsumableRewards, level.ItemRewards);
     }
 
     private void PlayerDead() => UIController.Instance?.ShowNode<UIReviveScreen>();
@@ -205,23 +190,7 @@ public sealed class NightStage : GameStage
         var screen = UIController.Instance?.SwitchScreen<UILoseScreen>();
 
         float alive = AliveHealthFraction();
-        int bonusCoins = 0;
-        int bonusCrowns = 0;
-        if (level.Location > 0)
-        {
-            Log.Info("percent of health left: " + alive.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (alive >= 0.25f)
-            {
-                bonusCoins = (int)MathF.Ceiling(level.HypotheticalGold * 0.5f);
-                Log.Info("bonus coins: " + bonusCoins);
-            }
-
-            if (alive >= 0.5f)
-            {
-                bonusCrowns = (int)MathF.Ceiling(level.HypotheticalGems * 0.5f);
-                Log.Info("bonus crowns: " + bonusCrowns);
-            }
-        }
+        var bonus = level.AddLostNightBonus(alive);
 
         StopBattle(level);
 
@@ -240,7 +209,8 @@ public sealed class NightStage : GameStage
             ElapsedSeconds(),
             (int)(alive * 100f));
 
-        screen?.Show(level.CoinReward + bonusCoins, level.CrownReward + bonusCrowns, level.ConsumableRewards, level.ItemRewards);
+        var result = level.PayLostNight(bonus);
+        screen?.Show(result.coins, result.crowns, level.ConsumableRewards, level.ItemRewards);
         level.AddRewardedItems();
         level.IsBattleActive = false;
         if (screen is not null)
