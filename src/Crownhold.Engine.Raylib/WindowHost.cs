@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Input;
 using Crownhold.Engine.Rendering;
+using Crownhold.Engine.UI;
 using Raylib_cs;
 using EngineKey = Crownhold.Engine.Input.Key;
 
@@ -88,6 +89,7 @@ public sealed class WindowHost : IDisposable
             runtime.MakeCurrent();
             runtime.GetSystem<RenderWorld>().backend = renderer;
             runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
+            AttachUI();
             runtime.scenes.LoadNow(sceneName);
             return Loop();
         }
@@ -97,6 +99,7 @@ public sealed class WindowHost : IDisposable
             runtime.Dispose();
             renderer?.Dispose();
             renderer = null;
+            UIRenderer.Unload();
             Raylib_cs.Raylib.CloseWindow();
         }
     }
@@ -104,6 +107,19 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
+    }
+
+    /// <summary>The mouse and touches drive UI pointers; canvases draw over the 3D frame, screen-sized.</summary>
+    private void AttachUI()
+    {
+        var ui = runtime.GetSystem<UISystem>();
+        ui.pointerSource = new UIMouseSource();
+        ui.viewSource = new CameraViewSource();
+        runtime.AddPhaseCallback(
+            FramePhase.Input,
+            () => ui.screenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()),
+            order: -1);
+        runtime.AddPhaseCallback(FramePhase.Render, () => UIRenderer.DrawCanvases(runtime), order: 2);
     }
 
     private int Loop()

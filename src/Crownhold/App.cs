@@ -2,9 +2,10 @@ using Crownhold.Engine.Analytics;
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
-using Crownhold.Engine.Storage;
 using Crownhold.Engine.Raylib;
 using Crownhold.Engine.Raylib.Gallery;
+using Crownhold.Engine.Storage;
+using Crownhold.Engine.UI;
 
 namespace Crownhold;
 
@@ -47,6 +48,23 @@ internal sealed class App
 
     private int RunWindow()
     {
+        using var services = Services.Start(options);
+        if (services is null)
+        {
+            return 1;
+        }
+
+        var scenes = new CompositeSceneSource(
+            services.content.scenes,
+            RenderGallery.Source(options.night, options.galleryScale),
+            UIGalleryScene.Register(new CodeSceneSource()));
+        string? sceneName = options.scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
+        if (sceneName is null || !scenes.Has(sceneName))
+        {
+            Log.Error($"There is no scene '{sceneName}'.");
+            return 2;
+        }
+
         var window = new WindowOptions
         {
             width = options.windowWidth,
@@ -57,42 +75,33 @@ internal sealed class App
             seed = options.seed,
         };
 
-        // Until scenes come from content, the window shows the render gallery.
-        var scenes = RenderGallery.Source(options.night, options.galleryScale);
-        if (!scenes.Has(options.scene))
-        {
-            Log.Error($"There is no scene '{options.scene}'.");
-            return 2;
-        }
-
         using var host = new WindowHost(window, scenes);
-        return host.Run(options.scene);
+        services.Attach(host.runtime);
+        int status = host.Run(sceneName);
+        services.Flush();
+        return status;
     }
 
     private int RunHeadless()
     {
-        var content = ToolCommands.LoadContent(options.contentDir);
-        if (content is null)
+        using var services = Services.Start(options);
+        if (services is null)
         {
             return 1;
         }
 
-        var dataDir = DataFolder.Resolve(options.dataDir);
-        using var settings = SettingsStore.OpenFile(Path.Combine(dataDir, DataFolder.SettingsFileName));
-        if (options.reset)
+        using var host = new GameHost(options.seed);
+        services.Attach(host.runtime);
+        host.WithScenes(services.content.scenes);
+        if (options.scene is { } name)
         {
-            settings.WipeSavedProgress();
+            host.LoadScene(name);
+        }
+        else
+        {
+            host.LoadScene(0);
         }
 
-        using var analytics = new FileAnalyticsClient(dataDir);
-        using var host = new GameHost(options.seed);
-        host.runtime.settings = settings;
-        host.runtime.analytics = analytics;
-        host.runtime.dataPath = dataDir;
-        Crownhold.Game.Analytics.AnalyticsManager.Init();
-        Crownhold.Game.Analytics.FlowAnalytics.Init();
-        host.WithScenes(content.scenes);
-        host.LoadScene(0);
         int frames = options.frames ?? 600;
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)
         {
@@ -100,9 +109,94 @@ internal sealed class App
         }
 
         host.Quit();
-        settings.Flush();
-        analytics.SendBufferedEvents();
+        services.Flush();
         Log.Info($"Ran {Time.frameCount} frames headless.");
         return 0;
+    }
+
+    /// <summary>What a run of the game stands on: content, the saved settings, analytics, the log file.</summary>
+    private sealed class Services : IDisposable
+    {
+        private Services(ContentDatabase content, SettingsStore settings, FileAnalyticsClient analytics, FileLogSink? logFile, string dataDir)
+        {
+            this.content = content;
+            this.settings = settings;
+            this.analytics = analytics;
+            this.logFile = logFile;
+            this.dataDir = dataDir;
+        }
+
+        public ContentDatabase content { get; }
+
+        public SettingsStore settings { get; }
+
+        public FileAnalyticsClient analytics { get; }
+
+        public FileLogSink? logFile { get; }
+
+        public string dataDir { get; }
+
+        public static Services? Start(AppOptions options)
+        {
+            var dataDir = DataFolder.Resolve(options.dataDir);
+            FileLogSink? logFile = null;
+            try
+            {
+                logFile = new FileLogSink(Path.Combine(dataDir, "crownhold.log"));
+                Log.AddSink(logFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot write the log file in '{dataDir}': {e.Message}");
+            }
+
+            var content = ToolCommands.LoadContent(options.contentDir);
+            if (content is null)
+            {
+                if (logFile is not null)
+                {
+                    Log.RemoveSink(logFile);
+                    logFile.Dispose();
+                }
+
+                return null;
+            }
+
+            var settings = SettingsStore.OpenFile(Path.Combine(dataDir, DataFolder.SettingsFileName));
+            if (options.reset)
+            {
+                settings.WipeSavedProgress();
+            }
+
+            return new Services(content, settings, new FileAnalyticsClient(dataDir), logFile, dataDir);
+        }
+
+        public void Attach(EngineRuntime runtime)
+        {
+            runtime.settings = settings;
+            runtime.analytics = analytics;
+            runtime.dataPath = dataDir;
+            runtime.MakeCurrent();
+            Crownhold.Game.Analytics.AnalyticsManager.Init();
+            Crownhold.Game.Analytics.FlowAnalytics.Init();
+        }
+
+        public void Flush()
+        {
+            settings.Flush();
+            analytics.SendBufferedEvents();
+        }
+
+        public void Dispose()
+        {
+            Flush();
+            settings.Dispose();
+            analytics.Dispose();
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
     }
 }
