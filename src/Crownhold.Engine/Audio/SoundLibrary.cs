@@ -1,0 +1,132 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Engine.Audio;
+
+/// <summary>
+/// Every clip of content/sounds: synthesized sounds and music (YAML) rendered at load, and WAV
+/// files. A clip's identity is its path without extension ("sounds/coin-tick"); content refers to it
+/// as "@sounds/coin-tick". A broken file is reported and left out; the others still load.
+/// </summary>
+public sealed class SoundLibrary
+{
+    // Rendered clips by file identity and text: a file that did not change is not rendered again.
+    private static readonly ConcurrentDictionary<string, AudioClip> RenderCache = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly List<string> errors = [];
+
+    public IReadOnlyDictionary<string, AudioClip> Clips => clips;
+
+    /// <summary>One line per broken file ("content/sounds/x.yaml(3,5): error: ...").</summary>
+    public IReadOnlyList<string> Errors => errors;
+
+    /// <summary>Wall-clock milliseconds spent loading and rendering.</summary>
+    public double loadMilliseconds { get; private set; }
+
+    /// <summary>Loads content/sounds under the content root; errors are also logged.</summary>
+    public static SoundLibrary Load(string contentRoot, bool useCache = true)
+    {
+        var library = new SoundLibrary();
+        var watch = Stopwatch.StartNew();
+        string folder = Path.Combine(contentRoot, "sounds");
+        var jobs = new List<(string id, string display, Func<AudioClip> render, string cacheKey)>();
+        if (Directory.Exists(folder))
+        {
+            var reader = new AudioContentReader();
+            var files = Directory.GetFiles(folder, "*.*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                string relative = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
+                string display = "content/" + relative;
+                string id = relative[..^Path.GetExtension(relative).Length];
+                string ext = Path.GetExtension(file).ToLowerInvariant();
+                try
+                {
+                    switch (ext)
+                    {
+                        case ".yaml" or ".yml":
+                            string text = File.ReadAllText(file);
+                            jobs.Add((id, display, Definition(reader, text, display, id), id + "\n" + text));
+                            break;
+                        case ".wav":
+                            var bytes = File.ReadAllBytes(file);
+                            jobs.Add((id, display, () => WavFile.Decode(id, bytes), string.Empty));
+                            break;
+                    }
+                }
+                catch (Exception e) when (e is ContentFileException or IOException or UnauthorizedAccessException)
+                {
+                    library.errors.Add(e is ContentFileException ? e.Message : $"{display}(1,1): error: {e.Message}");
+                }
+            }
+        }
+        else
+        {
+            library.errors.Add($"content/sounds: error: no sounds folder under {contentRoot}");
+        }
+
+        var results = new AudioClip?[jobs.Count];
+        var failures = new string?[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var job = jobs[i];
+            try
+            {
+                results[i] = useCache && job.cacheKey.Length > 0 ? RenderCache.GetOrAdd(job.cacheKey, _ => job.render()) : job.render();
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException or ContentFileException)
+            {
+                failures[i] = $"{job.display}(1,1): error: {e.Message}";
+            }
+        });
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            if (results[i] is { } clip)
+            {
+                library.clips[jobs[i].id] = clip;
+            }
+            else if (failures[i] is { } failure)
+            {
+                library.errors.Add(failure);
+            }
+        }
+
+        foreach (var error in library.errors)
+        {
+            Log.Error(error);
+        }
+
+        library.loadMilliseconds = watch.Elapsed.TotalMilliseconds;
+        return library;
+    }
+
+    /// <summary>A clip by reference ("@sounds/x") or identity ("sounds/x"); null if there is none.</summary>
+    public AudioClip? Get(string reference)
+    {
+        ArgumentNullException.ThrowIfNull(reference);
+        string id = reference.StartsWith('@') ? reference[1..] : reference;
+        return clips.GetValueOrDefault(id);
+    }
+
+    private static Func<AudioClip> Definition(AudioContentReader reader, string text, string display, string id)
+    {
+        switch (AudioContentReader.ReadTypeName(text, display))
+        {
+            case nameof(SynthSound):
+                var sound = reader.Read<SynthSound>(text, display);
+                sound.assetPath = id;
+                return () => Synthesizer.Render(sound, id);
+            case nameof(SynthMusic):
+                var music = reader.Read<SynthMusic>(text, display);
+                music.assetPath = id;
+                return () => Synthesizer.Render(music, id);
+            case null:
+                throw new ContentFileException($"{display}(1,1): error: the file has no 'type'");
+            case var other:
+                throw new ContentFileException($"{display}(1,1): error: '{other}' is not a sound type (SynthSound or SynthMusic)");
+        }
+    }
+}
