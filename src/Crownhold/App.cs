@@ -1,3 +1,4 @@
+using Crownhold.Engine.Audio;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 
@@ -16,7 +17,7 @@ internal sealed class App
         Log.AddSink(console);
         try
         {
-            return RunHeadless();
+            return options.exportSounds is { } folder ? SoundExport.Run(folder) : RunHeadless();
         }
         finally
         {
@@ -27,6 +28,13 @@ internal sealed class App
     private int RunHeadless()
     {
         using var host = new GameHost(options.seed);
+        var audio = host.runtime.GetSystem<AudioSystem>();
+        audio.muted = options.mute;
+        if (!options.headless)
+        {
+            audio.UseBackend(Engine.Raylib.AudioDevice.TryCreate());
+        }
+
         host.NewScene("Headless");
         int frames = options.frames ?? 600;
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)
