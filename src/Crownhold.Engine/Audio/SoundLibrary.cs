@@ -26,7 +26,10 @@ public sealed class SoundLibrary
     public double loadMilliseconds { get; private set; }
 
     /// <summary>Loads content/sounds under the content root; errors are also logged.</summary>
-    public static SoundLibrary Load(string contentRoot, bool useCache = true)
+    /// <param name="useCache">Reuse clips rendered earlier in this process.</param>
+    /// <param name="diskCache">A folder (in the data folder) that keeps rendered clips between runs,
+    /// by a hash of each file's text; a start with a warm cache reads WAV files instead of rendering.</param>
+    public static SoundLibrary Load(string contentRoot, bool useCache = true, string? diskCache = null)
     {
         var library = new SoundLibrary();
         var watch = Stopwatch.StartNew();
@@ -49,7 +52,12 @@ public sealed class SoundLibrary
                     {
                         case ".yaml" or ".yml":
                             string text = File.ReadAllText(file);
-                            jobs.Add((id, display, Definition(reader, text, display, id), id + "\n" + text));
+                            string key = id + "\n" + text;
+                            string? cached = diskCache is null ? null : Path.Combine(diskCache, Hash(key) + ".wav");
+                            var render = cached is not null && File.Exists(cached)
+                                ? FromDisk(cached, () => Definition(new AudioContentReader(), text, display, id), id)
+                                : ToDisk(cached, Definition(reader, text, display, id));
+                            jobs.Add((id, display, render, key));
                             break;
                         case ".wav":
                             var bytes = File.ReadAllBytes(file);
@@ -110,6 +118,40 @@ public sealed class SoundLibrary
         string id = reference.StartsWith('@') ? reference[1..] : reference;
         return clips.GetValueOrDefault(id);
     }
+
+    private static string Hash(string key) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)))[..32];
+
+    /// <summary>The cached clip, or (if the cache file is unreadable) a fresh render that replaces it.</summary>
+    private static Func<AudioClip> FromDisk(string path, Func<Func<AudioClip>> define, string id) => () =>
+    {
+        try
+        {
+            return WavFile.Decode(id, File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            return ToDisk(path, define())();
+        }
+    };
+
+    /// <summary>Renders, then keeps the result in the cache file; a cache that cannot be written is skipped.</summary>
+    private static Func<AudioClip> ToDisk(string? path, Func<AudioClip> render) => path is null ? render : () =>
+    {
+        var clip = render();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string temporary = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+            File.WriteAllBytes(temporary, WavFile.Encode(clip));
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The sound still plays; it is rendered again next time.
+        }
+
+        return clip;
+    };
 
     private static Func<AudioClip> Definition(AudioContentReader reader, string text, string display, string id)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Audio;
@@ -98,10 +99,7 @@ public static class Synthesizer
         });
         foreach (var part in parts)
         {
-            for (int i = 0; i < buffer.Length; i++)
-            {
-                buffer[i] += part[i];
-            }
+            Mix(buffer, part);
         }
 
         Finish(buffer, music.volume, fadeOut: false);
@@ -195,6 +193,9 @@ public static class Synthesizer
     }
 
     /// <summary>Adds one voice into the buffer; with wrap, samples past the end continue at its start.</summary>
+    /// <remarks>Compiled fully optimised at once: sounds render at start-up, before tiered
+    /// compilation would get round to this loop.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RenderVoice(float[] buffer, int rate, SynthLayer layer, float frequency, double startSeconds, float sustain, float gain, Rng rng, bool wrap)
     {
         int attack = (int)(MathF.Max(0f, layer.attack) * rate);
@@ -328,6 +329,16 @@ public static class Synthesizer
     /// <summary>The one-pole filter coefficient of a cutoff frequency.</summary>
     private static float Alpha(float cutoff, int rate) => 1f - MathF.Exp(-2f * MathF.PI * MathF.Min(cutoff, rate * 0.45f) / rate);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Mix(float[] into, float[] part)
+    {
+        for (int i = 0; i < into.Length; i++)
+        {
+            into[i] += part[i];
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Finish(float[] buffer, float volume, bool fadeOut)
     {
         float peak = 0f;

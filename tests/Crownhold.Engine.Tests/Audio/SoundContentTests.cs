@@ -73,4 +73,35 @@ public class SoundContentTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_disk_cache_keeps_rendered_clips_between_runs_and_survives_a_broken_cache_file()
+    {
+        string cache = Path.Combine(Path.GetTempPath(), "crownhold-sound-cache-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = SoundLibrary.Load(ContentRoot, useCache: false, diskCache: cache);
+            var files = Directory.GetFiles(cache, "*.wav");
+            Assert.Equal(first.Clips.Count, files.Length);
+
+            File.WriteAllText(files[0], "not a wave file");
+            var second = SoundLibrary.Load(ContentRoot, useCache: false, diskCache: cache);
+            Assert.Empty(second.Errors);
+            foreach (var (id, clip) in first.Clips)
+            {
+                var again = second.Get(id)!;
+                Assert.Equal(clip.frames, again.frames);
+                Assert.Equal(clip.sampleRate, again.sampleRate);
+            }
+
+            Assert.True(new FileInfo(files[0]).Length > 44, "the broken cache file is rendered and written again");
+        }
+        finally
+        {
+            if (Directory.Exists(cache))
+            {
+                Directory.Delete(cache, recursive: true);
+            }
+        }
+    }
 }
