@@ -13,7 +13,7 @@ namespace Crownhold.Engine.Raylib;
 internal sealed unsafe class AudioRaylibBackend : IAudioBackend
 {
     /// <summary>Aliases per clip at most; a play beyond that is not started.</summary>
-    private const int MaximumVoicesPerClip = 32;
+    private const int maximumVoicesPerClip = 32;
 
     private readonly Dictionary<AudioClip, ClipSounds> sounds = [];
     private readonly Dictionary<AudioClip, NativeWav> streams = [];
@@ -168,7 +168,7 @@ internal sealed unsafe class AudioRaylibBackend : IAudioBackend
         int free = entry.busy.IndexOf(false);
         if (free < 0)
         {
-            if (entry.aliases.Count >= MaximumVoicesPerClip)
+            if (entry.aliases.Count >= maximumVoicesPerClip)
             {
                 return null;
             }

@@ -12,7 +12,7 @@ namespace Crownhold.Engine.Audio;
 public sealed class SoundLibrary
 {
     // Rendered clips by file identity and text: a file that did not change is not rendered again.
-    private static readonly ConcurrentDictionary<string, AudioClip> RenderCache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, AudioClip> renderCache = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly List<string> errors = [];
@@ -83,7 +83,7 @@ public sealed class SoundLibrary
             var job = jobs[i];
             try
             {
-                results[i] = useCache && job.cacheKey.Length > 0 ? RenderCache.GetOrAdd(job.cacheKey, _ => job.render()) : job.render();
+                results[i] = useCache && job.cacheKey.Length > 0 ? renderCache.GetOrAdd(job.cacheKey, _ => job.render()) : job.render();
             }
             catch (Exception e) when (e is FormatException or ArgumentException or ContentFileException)
             {

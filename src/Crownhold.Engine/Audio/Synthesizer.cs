@@ -12,7 +12,7 @@ public static class Synthesizer
     /// <summary>The loudest sample a rendered clip may have (about -1 dBFS).</summary>
     public const float Ceiling = 0.89f;
 
-    private const int FadeOutFrames = 256;
+    private const int fadeOutFrames = 256;
 
     public static AudioClip Render(SynthSound sound, string? name = null)
     {
@@ -360,7 +360,7 @@ public static class Synthesizer
 
         if (fadeOut)
         {
-            int n = Math.Min(FadeOutFrames, buffer.Length);
+            int n = Math.Min(fadeOutFrames, buffer.Length);
             for (int i = 0; i < n; i++)
             {
                 buffer[buffer.Length - 1 - i] *= i / (float)n;
