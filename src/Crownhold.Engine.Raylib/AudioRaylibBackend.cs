@@ -43,7 +43,7 @@ internal sealed unsafe class AudioRaylibBackend : IAudioBackend
         Apply(voice, settings);
         if (voice.isStream)
         {
-            // Fill the stream's buffers first: a stream that starts empty stops at once.
+            // Fill the stream's buffers before it starts playing.
             RL.UpdateMusicStream(voice.music);
             RL.PlayMusicStream(voice.music);
         }
