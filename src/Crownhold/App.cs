@@ -1,4 +1,5 @@
 using Crownhold.Engine.Analytics;
+using Crownhold.Engine.Audio;
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
@@ -36,6 +37,11 @@ internal sealed class App
             if (options.validateContent)
             {
                 return ToolCommands.ValidateContent(options.contentDir);
+            }
+
+            if (options.exportSounds is { } folder)
+            {
+                return SoundExport.Run(folder);
             }
 
             return options.headless ? RunHeadless() : RunWindow();
@@ -77,6 +83,9 @@ internal sealed class App
 
         using var host = new WindowHost(window, scenes);
         services.Attach(host.runtime);
+        var audio = host.runtime.GetSystem<AudioSystem>();
+        audio.muted = options.mute;
+        audio.UseBackend(AudioDevice.TryCreate());
         int status = host.Run(sceneName);
         services.Flush();
         return status;
@@ -92,6 +101,7 @@ internal sealed class App
 
         using var host = new GameHost(options.seed);
         services.Attach(host.runtime);
+        host.runtime.GetSystem<AudioSystem>().muted = options.mute;
         host.WithScenes(services.content.scenes);
         if (options.scene is { } name)
         {

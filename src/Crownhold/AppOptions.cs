@@ -19,6 +19,8 @@ internal sealed class AppOptions
     private readonly Option<string?> sceneOption = new("--scene") { Description = "Open this scene by name instead of the loader (e.g. main, tutorial, dev/render-gallery, dev/ui-gallery)." };
     private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles)." };
     private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
+    private readonly Option<bool> muteOption = new("--mute") { Description = "Play no sound (the saved volumes are kept)." };
+    private readonly Option<string?> exportSoundsOption = new("--export-sounds") { Description = "Render every sound in content to WAV files in this folder, then quit.", HelpName = "DIR" };
 
     public bool headless { get; private set; }
 
@@ -52,6 +54,9 @@ internal sealed class AppOptions
 
     /// <summary>Why the flags could not be used, or null.</summary>
     public string? error { get; private set; }
+    public bool mute { get; private set; }
+
+    public string? exportSounds { get; private set; }
 
     public void AddTo(RootCommand root)
     {
@@ -69,6 +74,8 @@ internal sealed class AppOptions
         root.Options.Add(sceneOption);
         root.Options.Add(nightOption);
         root.Options.Add(galleryScaleOption);
+        root.Options.Add(muteOption);
+        root.Options.Add(exportSoundsOption);
     }
 
     public void Read(ParseResult parse)
@@ -99,5 +106,7 @@ internal sealed class AppOptions
                 error = $"--window wants WIDTHxHEIGHT such as 1280x720 (each 64 to 16384), not '{size}'.";
             }
         }
+        mute = parse.GetValue(muteOption);
+        exportSounds = parse.GetValue(exportSoundsOption);
     }
 }

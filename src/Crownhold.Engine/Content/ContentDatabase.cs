@@ -35,6 +35,10 @@ public sealed class ContentDatabase
         objects = new ObjectTreeBuilder(this, binder);
         scenes = new ContentSceneSource(this);
         IndexFiles();
+        foreach (var setup in this.types.Setups)
+        {
+            setup.Configure(this);
+        }
     }
 
     /// <summary>The content folder (absolute).</summary>

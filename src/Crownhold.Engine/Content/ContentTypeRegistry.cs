@@ -13,6 +13,7 @@ public sealed class ContentTypeRegistry
     private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> ambiguous = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> assemblies = [];
+    private readonly List<IContentSetup> setups = [];
 
     /// <summary>The engine's types plus those of the given assemblies.</summary>
     public ContentTypeRegistry(params Assembly[] extra)
@@ -26,6 +27,9 @@ public sealed class ContentTypeRegistry
 
     public IReadOnlyCollection<Type> Types => byName.Values;
 
+    /// <summary>The content setups found in the registered assemblies, engine first.</summary>
+    public IReadOnlyList<IContentSetup> Setups => setups;
+
     public void AddAssembly(Assembly assembly)
     {
         if (!assemblies.Add(assembly))
@@ -38,6 +42,12 @@ public sealed class ContentTypeRegistry
             if (type.IsDefined(typeof(ContentTypeAttribute), inherit: false))
             {
                 Add(type);
+            }
+
+            if (typeof(IContentSetup).IsAssignableFrom(type) && type is { IsClass: true, IsAbstract: false }
+                && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                setups.Add((IContentSetup)Activator.CreateInstance(type)!);
             }
         }
     }

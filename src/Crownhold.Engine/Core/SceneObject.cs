@@ -313,13 +313,11 @@ public sealed partial class SceneObject : EngineObject
 
             foreach (var obj in newlyActive)
             {
-                if (!obj.awakened)
+                // Components added while the object was inactive wake now; RunAwake runs once each.
+                obj.awakened = true;
+                for (int i = 0; i < obj.components.Count; i++)
                 {
-                    obj.awakened = true;
-                    for (int i = 0; i < obj.components.Count; i++)
-                    {
-                        obj.components[i].RunAwake();
-                    }
+                    obj.components[i].RunAwake();
                 }
             }
 

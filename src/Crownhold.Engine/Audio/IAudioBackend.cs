@@ -1,0 +1,37 @@
+namespace Crownhold.Engine.Audio;
+
+/// <summary>What one playing voice sounds like this frame: final gain, stereo pan and pitch.</summary>
+public struct VoiceSettings
+{
+    /// <summary>Linear gain, 0 to 1, after mixer groups and distance.</summary>
+    public float volume;
+
+    /// <summary>-1 full left, 0 centre, 1 full right.</summary>
+    public float pan;
+
+    /// <summary>Playback speed; 2 plays an octave up in half the time.</summary>
+    public float pitch;
+
+    public bool loop;
+}
+
+/// <summary>Plays voices on a device (or pretends to). Voice ids are positive; 0 means "not playing".</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>A short name for the log ("null", "raylib 48000 Hz").</summary>
+    string name { get; }
+
+    /// <summary>Starts a voice of the clip; 0 if it could not start.</summary>
+    int Play(AudioClip clip, in VoiceSettings settings);
+
+    void Stop(int voice);
+
+    /// <summary>Updates a playing voice's gain, pan and pitch.</summary>
+    void Set(int voice, in VoiceSettings settings);
+
+    /// <summary>False once the voice ended by itself or was stopped.</summary>
+    bool IsPlaying(int voice);
+
+    /// <summary>Once per frame, with the frame's game-time step.</summary>
+    void Update(float deltaTime);
+}

@@ -1,0 +1,57 @@
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Engine.Audio;
+
+/// <summary>
+/// A looping music track: instruments playing step patterns at a tempo, rendered into one clip
+/// whose ringing tail wraps round to its start so that the loop is seamless.
+/// </summary>
+[ContentType]
+public sealed class SynthMusic : Asset
+{
+    public int sampleRate = 32000;
+
+    /// <summary>Beats per minute.</summary>
+    public float tempo = 100f;
+
+    /// <summary>Pattern steps per beat (4 = sixteenth notes in 4/4).</summary>
+    public int stepsPerBeat = 4;
+
+    public float volume = 0.6f;
+
+    public int seed = 1;
+
+    public List<SynthInstrument> instruments = [];
+
+    public List<SynthTrack> tracks = [];
+}
+
+/// <summary>A named set of layers that plays the notes of a track.</summary>
+[ContentType]
+public sealed class SynthInstrument
+{
+    public string name = string.Empty;
+
+    /// <summary>Held notes sustain as long as the pattern holds them; otherwise the layers' own envelope.</summary>
+    public bool legato;
+
+    public List<SynthLayer> layers = [];
+}
+
+/// <summary>
+/// One line of music. The pattern is steps separated by spaces: a note ("D4"), a chord
+/// ("D4+F#4+A4"), "x" for the instrument's own pitch (drums), "-" holds the previous step, "." rests;
+/// "|" marks bars and is ignored. A track shorter than the longest one repeats.
+/// </summary>
+[ContentType]
+public sealed class SynthTrack
+{
+    public string instrument = string.Empty;
+
+    public float volume = 1f;
+
+    /// <summary>Octaves added to every note.</summary>
+    public int octave;
+
+    public string pattern = string.Empty;
+}
