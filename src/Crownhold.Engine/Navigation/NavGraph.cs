@@ -219,7 +219,7 @@ public sealed class NavGraph
             // Everything in this ring or beyond is at least (ring - 1) cells away.
             float inside = MathF.Max(ring - 1, 0) * cellSize;
             float boundSq = (outside * outside) + (inside * inside);
-            if (boundSq > bestSq || boundSq > maxDistance * maxDistance)
+            if (boundSq > bestSq || boundSq > maxDistance * maxDistance || bestSq == 0f)
             {
                 break;
             }
