@@ -75,7 +75,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
         int count = 1;
         foreach (var line in text.Split('\n'))
         {
-            w = MathF.Max(w, Font.MeasureWidth(line, px) / scale);
+            w = MathF.Max(w, Font.MeasureWidth(line, px, SpacingPixels(scale)) / scale);
         }
 
         if (wrap && width > 0 && w > width)
@@ -153,6 +153,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
                 text = lines[i],
                 position = new Vector2(MathF.Round(p.X), MathF.Round(p.Y)),
                 pixelSize = pixelSize,
+                spacingPixels = outline ? MathF.Round(outlineWidth * 0.5f * pxPerUnit) : 0f,
                 rotation = MathF.Abs(rotation) < 0.01f ? 0f : rotation,
                 color = c,
                 outlinePixels = outline ? MathF.Max(1f, MathF.Round(outlineWidth * pxPerUnit)) : 0f,
@@ -170,6 +171,9 @@ public sealed class UIText : UIGraphic, ILayoutContent
         var canvas = GetComponent<UIRect>()?.Canvas;
         return canvas is not null && canvas.renderMode == CanvasRenderMode.ScreenSpace ? canvas.scale : 1f;
     }
+
+    /// <summary>Outlines need room between glyphs: half the outline width, in whole pixels.</summary>
+    private float SpacingPixels(float scale) => outline ? MathF.Round(outlineWidth * 0.5f * scale) : 0f;
 
     private static int PixelSize(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
 
@@ -229,7 +233,8 @@ public sealed class UIText : UIGraphic, ILayoutContent
         widths?.Clear();
         int px = PixelSize(size, scale);
         var f = Font;
-        float Measure(ReadOnlySpan<char> s) => f.MeasureWidth(s, px) / scale;
+        float spacing = SpacingPixels(scale);
+        float Measure(ReadOnlySpan<char> s) => f.MeasureWidth(s, px, spacing) / scale;
         foreach (var paragraph in source.Split('\n'))
         {
             if (!wrap || float.IsInfinity(width) || Measure(paragraph) <= width)
