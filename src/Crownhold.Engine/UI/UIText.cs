@@ -43,6 +43,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
     private bool cachedWrap;
     private bool cachedBestFit;
     private UIFont? cachedFont;
+    private (float min, float max, float spacing, bool outline, float outlineWidth) cachedFit;
     private float resolvedSize;
 
     public UIFont Font => font ?? UIFont.Default;
@@ -100,6 +101,8 @@ public sealed class UIText : UIGraphic, ILayoutContent
         h.Add(fontSize);
         h.Add(wrap);
         h.Add(lineSpacing);
+        h.Add(outline);
+        h.Add(outlineWidth);
         h.Add(font);
     }
 
@@ -183,7 +186,8 @@ public sealed class UIText : UIGraphic, ILayoutContent
         var rect = GetComponent<UIRect>();
         float width = rect?.rect.width ?? 0;
         float height = rect?.rect.height ?? 0;
-        if (cachedText == text && cachedScale == scale && cachedWidth == width && cachedHeight == height && cachedSize == fontSize && cachedWrap == wrap && cachedBestFit == bestFit && cachedFont == font)
+        if (cachedText == text && cachedScale == scale && cachedWidth == width && cachedHeight == height && cachedSize == fontSize && cachedWrap == wrap && cachedBestFit == bestFit && cachedFont == font
+            && cachedFit == (minSize, maxSize, lineSpacing, outline, outlineWidth))
         {
             return;
         }
@@ -196,6 +200,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
         cachedWrap = wrap;
         cachedBestFit = bestFit;
         cachedFont = font;
+        cachedFit = (minSize, maxSize, lineSpacing, outline, outlineWidth);
 
         float size = fontSize;
         float pad = outline ? outlineWidth * 2 : 0;
