@@ -176,11 +176,11 @@ public static class UIRenderer
         var color = new Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         if (run.rotation == 0f)
         {
-            Raylib_cs.Raylib.DrawTextEx(font, run.text, at, size, 0f, color);
+            Raylib_cs.Raylib.DrawTextEx(font, run.text, at, size, run.spacingPixels, color);
         }
         else
         {
-            Raylib_cs.Raylib.DrawTextPro(font, run.text, at, Vector2.Zero, run.rotation, size, 0f, color);
+            Raylib_cs.Raylib.DrawTextPro(font, run.text, at, Vector2.Zero, run.rotation, size, run.spacingPixels, color);
         }
     }
 

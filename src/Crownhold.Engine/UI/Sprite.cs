@@ -101,7 +101,7 @@ public sealed class Sprite : Asset
 /// <summary>Packs images into shared pages so that many images draw in one batch.</summary>
 public sealed class SpriteAtlas
 {
-    private const int Padding = 2;
+    private const int padding = 2;
     private readonly List<UITexture> pages = [];
     private readonly int pageSize;
     private int shelfX;
@@ -122,19 +122,19 @@ public sealed class SpriteAtlas
 
         lock (pages)
         {
-            if (width + (2 * Padding) > pageSize || height + (2 * Padding) > pageSize)
+            if (width + (2 * padding) > pageSize || height + (2 * padding) > pageSize)
             {
                 throw new ArgumentException($"Image '{name}' ({width} x {height}) does not fit an atlas page.", nameof(width));
             }
 
-            if (pages.Count == 0 || shelfX + width + (2 * Padding) > pageSize)
+            if (pages.Count == 0 || shelfX + width + (2 * padding) > pageSize)
             {
                 shelfY += shelfHeight;
                 shelfX = 0;
                 shelfHeight = 0;
             }
 
-            if (pages.Count == 0 || shelfY + height + (2 * Padding) > pageSize)
+            if (pages.Count == 0 || shelfY + height + (2 * padding) > pageSize)
             {
                 pages.Add(new UITexture(pageSize, pageSize));
                 shelfX = 0;
@@ -143,8 +143,8 @@ public sealed class SpriteAtlas
             }
 
             var page = pages[^1];
-            int x0 = shelfX + Padding;
-            int y0 = shelfY + Padding;
+            int x0 = shelfX + padding;
+            int y0 = shelfY + padding;
             var dst = page.pixels!;
             for (int y = 0; y < height; y++)
             {
@@ -152,8 +152,8 @@ public sealed class SpriteAtlas
             }
 
             page.version++;
-            shelfX += width + (2 * Padding);
-            shelfHeight = Math.Max(shelfHeight, height + (2 * Padding));
+            shelfX += width + (2 * padding);
+            shelfHeight = Math.Max(shelfHeight, height + (2 * padding));
             return new Sprite(page, new UIRectArea(x0, y0, width, height), border) { assetPath = name, pixelsPerUnit = pixelsPerUnit };
         }
     }

@@ -63,6 +63,7 @@ public sealed class UIButton : Component, IPointerPressHandler, IPointerReleaseH
         }
 
         OnPress?.Invoke();
+        EngineRuntime.Current?.FindSystem<UISystem>()?.RaiseButtonPressed(this);
     }
 
     public void OnPointerRelease(PointerEventData e)

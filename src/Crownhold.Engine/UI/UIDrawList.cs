@@ -45,6 +45,9 @@ public struct UITextRun
     public Vector2 position;
     public float pixelSize;
 
+    /// <summary>Extra pixels after each glyph (outlined text is spaced so outlines do not merge).</summary>
+    public float spacingPixels;
+
     /// <summary>Degrees clockwise on screen.</summary>
     public float rotation;
     public Color color;

@@ -67,8 +67,8 @@ public sealed class UIFont : Asset
         }
     }
 
-    /// <summary>Width of a line in pixels at a whole pixel size.</summary>
-    public float MeasureWidth(ReadOnlySpan<char> text, int pixelSize)
+    /// <summary>Width of a line in pixels at a whole pixel size, with extra spacing after each glyph but the last.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, int pixelSize, float spacing = 0f)
     {
         float scale = (float)pixelSize / unitsPerHeight;
         int width = 0;
@@ -77,7 +77,7 @@ public sealed class UIFont : Asset
             width += (int)(Advance(c) * scale);
         }
 
-        return width;
+        return width + (text.Length > 1 ? spacing * (text.Length - 1) : 0f);
     }
 
     private int Advance(char c) => c <= LastChar && c >= FirstChar ? advances[c] : advances['?'];

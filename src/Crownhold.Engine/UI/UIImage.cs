@@ -188,14 +188,12 @@ public sealed class UIImage : UIGraphic, ILayoutContent
             float t = MathF.Min(sweep, (float)i / steps);
 
             // Stop at each rect corner crossed, so consecutive points stay on one edge.
-            float corner = NextCorner(start + (sign * prevT), start + (sign * t), sign);
+            float corner = NextCorner(start + (sign * prevT), start + (sign * t));
             if (!float.IsNaN(corner))
             {
-                float ct = MathF.Abs(corner - start);
                 var pc = BorderPoint(corner);
                 Emit(list, canvas, node, s, c, r, cv, prev, pc);
                 prev = pc;
-                _ = ct;
             }
 
             var p = BorderPoint(start + (sign * t));
@@ -217,7 +215,7 @@ public sealed class UIImage : UIGraphic, ILayoutContent
         }
     }
 
-    private static float NextCorner(float from, float to, float sign)
+    private static float NextCorner(float from, float to)
     {
         // Corners at 1/8, 3/8, 5/8, 7/8 turns.
         float lo = MathF.Min(from, to);
@@ -229,7 +227,6 @@ public sealed class UIImage : UIGraphic, ILayoutContent
             return first;
         }
 
-        _ = sign;
         return float.NaN;
     }
 

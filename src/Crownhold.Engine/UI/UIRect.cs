@@ -96,6 +96,9 @@ public sealed class UIRect : Component
         return this;
     }
 
+    /// <summary>Lays out the canvas this rect belongs to at once (cell positions final before an animation).</summary>
+    public void RebuildLayoutNow() => (canvas ?? GetComponentInParent<Canvas>())?.RebuildLayoutNow();
+
     /// <summary>Draws this element above its siblings.</summary>
     public void SetAsLastSibling() => transform.SetAsLastSibling();
 

@@ -48,7 +48,11 @@ public static class UISprites
 
         var white = new ProceduralImage(8, 8);
         white.Fill(_ => -10f, Color.white);
-        s.white = atlas.Add("ui/white", 8, 8, white.pixels);
+        var whiteCell = atlas.Add("ui/white", 8, 8, white.pixels);
+
+        // Sample only the middle so filtering never reaches the transparent gutter around it.
+        var wr = whiteCell.pixelRect;
+        s.white = new Sprite(whiteCell.texture, new UIRectArea(wr.x + 2, wr.y + 2, 4, 4)) { assetPath = "ui/white" };
 
         var panel = new ProceduralImage(96, 96);
         var pc = new Vector2(48, 48);

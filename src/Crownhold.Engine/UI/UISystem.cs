@@ -40,6 +40,11 @@ public sealed class UISystem : IEngineSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>Raised when any button is pressed (the UI click sound listens here).</summary>
+    public event Action<UIButton>? OnButtonPressed;
+
+    internal void RaiseButtonPressed(UIButton button) => OnButtonPressed?.Invoke(button);
+
     /// <summary>The draw list built by the last <see cref="BuildDrawList()"/>.</summary>
     public UIDrawList DrawList => drawList;
 
@@ -252,7 +257,7 @@ public sealed class UISystem : IEngineSystem
         pointerSource?.Poll(frameEvents);
         frameEvents.AddRange(pending);
         pending.Clear();
-        if (frameEvents.Count == 0 && pointers.Count == 0)
+        if (frameEvents.Count == 0)
         {
             return;
         }

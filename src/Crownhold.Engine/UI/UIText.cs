@@ -43,6 +43,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
     private bool cachedWrap;
     private bool cachedBestFit;
     private UIFont? cachedFont;
+    private (float min, float max, float spacing, bool outline, float outlineWidth) cachedFit;
     private float resolvedSize;
 
     public UIFont Font => font ?? UIFont.Default;
@@ -75,7 +76,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
         int count = 1;
         foreach (var line in text.Split('\n'))
         {
-            w = MathF.Max(w, Font.MeasureWidth(line, px) / scale);
+            w = MathF.Max(w, Font.MeasureWidth(line, px, SpacingPixels(scale)) / scale);
         }
 
         if (wrap && width > 0 && w > width)
@@ -100,6 +101,8 @@ public sealed class UIText : UIGraphic, ILayoutContent
         h.Add(fontSize);
         h.Add(wrap);
         h.Add(lineSpacing);
+        h.Add(outline);
+        h.Add(outlineWidth);
         h.Add(font);
     }
 
@@ -153,6 +156,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
                 text = lines[i],
                 position = new Vector2(MathF.Round(p.X), MathF.Round(p.Y)),
                 pixelSize = pixelSize,
+                spacingPixels = outline ? MathF.Round(outlineWidth * 0.5f * pxPerUnit) : 0f,
                 rotation = MathF.Abs(rotation) < 0.01f ? 0f : rotation,
                 color = c,
                 outlinePixels = outline ? MathF.Max(1f, MathF.Round(outlineWidth * pxPerUnit)) : 0f,
@@ -171,6 +175,9 @@ public sealed class UIText : UIGraphic, ILayoutContent
         return canvas is not null && canvas.renderMode == CanvasRenderMode.ScreenSpace ? canvas.scale : 1f;
     }
 
+    /// <summary>Outlines need room between glyphs: half the outline width, in whole pixels.</summary>
+    private float SpacingPixels(float scale) => outline ? MathF.Round(outlineWidth * 0.5f * scale) : 0f;
+
     private static int PixelSize(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
 
     /// <summary>Wraps and sizes the text for the current rect, only when something it depends on changed.</summary>
@@ -179,7 +186,8 @@ public sealed class UIText : UIGraphic, ILayoutContent
         var rect = GetComponent<UIRect>();
         float width = rect?.rect.width ?? 0;
         float height = rect?.rect.height ?? 0;
-        if (cachedText == text && cachedScale == scale && cachedWidth == width && cachedHeight == height && cachedSize == fontSize && cachedWrap == wrap && cachedBestFit == bestFit && cachedFont == font)
+        if (cachedText == text && cachedScale == scale && cachedWidth == width && cachedHeight == height && cachedSize == fontSize && cachedWrap == wrap && cachedBestFit == bestFit && cachedFont == font
+            && cachedFit == (minSize, maxSize, lineSpacing, outline, outlineWidth))
         {
             return;
         }
@@ -192,6 +200,7 @@ public sealed class UIText : UIGraphic, ILayoutContent
         cachedWrap = wrap;
         cachedBestFit = bestFit;
         cachedFont = font;
+        cachedFit = (minSize, maxSize, lineSpacing, outline, outlineWidth);
 
         float size = fontSize;
         float pad = outline ? outlineWidth * 2 : 0;
@@ -229,7 +238,8 @@ public sealed class UIText : UIGraphic, ILayoutContent
         widths?.Clear();
         int px = PixelSize(size, scale);
         var f = Font;
-        float Measure(ReadOnlySpan<char> s) => f.MeasureWidth(s, px) / scale;
+        float spacing = SpacingPixels(scale);
+        float Measure(ReadOnlySpan<char> s) => f.MeasureWidth(s, px, spacing) / scale;
         foreach (var paragraph in source.Split('\n'))
         {
             if (!wrap || float.IsInfinity(width) || Measure(paragraph) <= width)

@@ -94,6 +94,19 @@ public class CanvasTests
         child.sceneObject.SetActive(false);
         f.host.Step();
         Assert.Equal(before + 3, f.canvas.layoutRebuilds);
+
+        // Settings read by layout groups: a layout element switched off, a text changed.
+        var le = r.sceneObject.AddComponent<LayoutElement>();
+        f.host.Step();
+        le.enabled = false;
+        f.host.Step();
+        Assert.Equal(before + 5, f.canvas.layoutRebuilds);
+        var text = child.sceneObject.AddComponent<UIText>();
+        child.sceneObject.SetActive(true);
+        f.host.Step();
+        text.text = "changed";
+        f.host.Step();
+        Assert.Equal(before + 7, f.canvas.layoutRebuilds);
     }
 
     [Fact]
