@@ -174,8 +174,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
             }
         }
 
-        world.Remove(rb.jbody!);
+        var removed = rb.jbody!;
         rb.ReleaseBody();
+        world.Remove(removed);
         bodies.Remove(rb);
         rb.index = -1;
         foreach (var c in rebindScratch)
