@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
         var pos = center.ToJ();
-        return Overlap(in sphere, in identity, in pos, in box, center, results, mask, triggers);
+        return Overlap(in sphere, in identity, in pos, in box, center, results, mask, triggers, r);
     }
 
     /// <summary>Colliders touching the turned box (half-extents along its own axes).</summary>
@@ -100,7 +100,18 @@ public sealed partial class PhysicsWorld
         querySink.count = 0;
         var o = origin.ToJ();
         var d = dir.ToJ();
-        world.DynamicTree.Query(ref querySink, in o, in d);
+        bool finite = float.IsFinite(maxDistance);
+        var segment = (dir * (finite ? maxDistance : 0f)).ToJ();
+        if (finite)
+        {
+            var end = origin + (dir * maxDistance);
+            var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
+            world.DynamicTree.Query(ref querySink, in box);
+        }
+        else
+        {
+            world.DynamicTree.Query(ref querySink, in o, in d);
+        }
         int n = 0;
         for (int i = 0; i < querySink.count; i++)
         {
@@ -112,6 +123,12 @@ public sealed partial class PhysicsWorld
             }
 
             var shape = (RigidBodyShape)proxy;
+            var shapeBox = shape.WorldBoundingBox;
+            if (finite && !shapeBox.SegmentIntersect(in o, in segment))
+            {
+                continue;
+            }
+
             if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda > maxDistance)
             {
                 continue;
@@ -186,7 +203,7 @@ public sealed partial class PhysicsWorld
         return WriteHits(n, results);
     }
 
-    private int Overlap<T>(in T query, in JQuaternion orientation, in JVector position, in JBoundingBox box, Vector3 center, Collider[] results, int mask, QueryTriggerInteraction triggers)
+    private int Overlap<T>(in T query, in JQuaternion orientation, in JVector position, in JBoundingBox box, Vector3 center, Collider[] results, int mask, QueryTriggerInteraction triggers, float sphereRadius = -1f)
         where T : ISupportMappable
     {
         if (results.Length == 0)
@@ -207,10 +224,23 @@ public sealed partial class PhysicsWorld
             }
 
             var shape = (RigidBodyShape)proxy;
-            var body = shape.RigidBody;
-            var bodyPos = body.Position;
-            var bodyRot = body.Orientation;
-            if (!NarrowPhase.Overlap(in query, in shape, in orientation, in bodyRot, in position, in bodyPos))
+            var shapeBox = shape.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in shapeBox))
+            {
+                continue;
+            }
+
+            bool handled = false;
+            bool touches = sphereRadius >= 0f && SphereTests.Overlaps(in position, sphereRadius, shape, out handled);
+            if (!handled)
+            {
+                var body = shape.RigidBody;
+                var bodyPos = body.Position;
+                var bodyRot = body.Orientation;
+                touches = NarrowPhase.Overlap(in query, in shape, in orientation, in bodyRot, in position, in bodyPos);
+            }
+
+            if (!touches)
             {
                 continue;
             }

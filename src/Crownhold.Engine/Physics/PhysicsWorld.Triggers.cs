@@ -136,6 +136,21 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            if (own is SphereShape sphere)
+            {
+                var sphereCenter = own.RigidBody.Position;
+                bool touches = SphereTests.Overlaps(in sphereCenter, sphere.Radius, shape, out bool handled);
+                if (handled)
+                {
+                    if (touches)
+                    {
+                        return true;
+                    }
+
+                    continue;
+                }
+            }
+
             var ownBody = own.RigidBody;
             var ownPos = ownBody.Position;
             var ownRot = ownBody.Orientation;

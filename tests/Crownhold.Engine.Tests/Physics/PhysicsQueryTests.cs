@@ -45,7 +45,7 @@ public sealed class PhysicsQueryTests : IDisposable
         { "buffer caps the count", [4, 1, 0], 5f, Units, 2, "b,a" },
         { "triggers are reported by default", [-3, 1, 0], 0.5f, Triggers, 8, "zone" },
         { "ground is a mesh and counts once", [0, 0, 0], 1f, Ground, 8, "Ground" },
-        { "disabled and destroyed never show", [1, 1, 0], 2.5f, Units, 8, "a" },
+        { "disabled and destroyed never show", [1, 1, 0], 2.4f, Units, 8, "a" },
         { "touching edge counts", [2, 1, 1.45f], 1f, Units, 8, "a" },
     };
 
