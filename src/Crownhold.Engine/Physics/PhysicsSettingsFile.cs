@@ -65,6 +65,9 @@ public static class PhysicsSettingsFile
             string key = (keyNode as YamlScalarNode)?.Value ?? string.Empty;
             switch (key)
             {
+                case "type":
+                    // The content loader's asset type line (PhysicsConfig).
+                    break;
                 case "layers":
                     sawLayers = true;
                     ReadLayers(value, names, file, errors);
