@@ -27,7 +27,11 @@ internal static class LitShader
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            // The adjugate is the inverse transpose up to a factor; its sign follows the determinant,
+            // which the z mirror makes negative, so the sign is put back.
+            vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
+            mat3 adj = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            fragNormal = adj * vertexNormal * sign(dot(c0, cross(c1, c2)));
             fragColor = vertexColor;
             fragLightSpace = lightVP * world;
             gl_Position = mvp * world;
@@ -66,15 +70,14 @@ internal static class LitShader
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
+            // Five taps: the centre and four diagonal neighbours.
+            const vec2 taps[5] = vec2[5](vec2(0.0), vec2(-1.2, -1.2), vec2(1.2, -1.2), vec2(-1.2, 1.2), vec2(1.2, 1.2));
+            for (int i = 0; i < 5; i++)
             {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
+                float d = texture(shadowMap, p.xy + taps[i] * shadowTexel).r;
+                lit += (p.z - bias > d) ? 0.0 : 1.0;
             }
-            return lit / 9.0;
+            return lit / 5.0;
         }
 
         void main()

@@ -29,6 +29,9 @@ public static class RenderGallery
     private static readonly Material Torch = Lit("torch-glow", "#FFB347", emission: "#FF8A1E");
     private static readonly Material Glass = new("glass") { baseColor = Color.FromHex("#3D8BFF80"), blend = BlendMode.Alpha, rimColor = Color.FromHex("#BFE0FF"), rimPower = 1.5f, castShadows = false };
 
+    // Bushes in the field are rounder than a box but far lighter than the gallery's sphere.
+    private static readonly Mesh BushMesh = Primitives.Sphere(6, 4);
+
     private static readonly Material[] Grades =
     [
         Lit("grade-grey", "#9AA0A6"), Lit("grade-green", "#5BBF4A"), Lit("grade-blue", "#3D8BFF"),
@@ -233,7 +236,8 @@ public static class RenderGallery
             {
                 var p = new Vector3(-13f + (ix * spacing), 0f, -3f + (iz * spacing * 0.85f));
                 var mat = Grades[made % Grades.Length];
-                Part("Bush", PrimitiveType.Sphere, (made & 1) == 0 ? GrassDark : mat, p + new Vector3(0, 0.15f, 0), default, new(0.3f, 0.3f, 0.3f), field.transform);
+                var bush = Part("Bush", PrimitiveType.Sphere, (made & 1) == 0 ? GrassDark : mat, p + new Vector3(0, 0.15f, 0), default, new(0.3f, 0.3f, 0.3f), field.transform);
+                bush.mesh = BushMesh;
                 Part("Crate", PrimitiveType.Box, Wood, p + new Vector3(0.15f, 0.1f, 0.1f), new(0, made * 17f, 0), new(0.2f, 0.2f, 0.2f), field.transform);
                 made++;
             }
