@@ -122,7 +122,15 @@ public sealed class Timer : Component
         }
     }
 
-    private static void RequestNight() => Level.Instance?.RequestNight();
+    // The night's screen switch deactivates the day screen and, with it, this timer's frame check; a timer
+    // left switched on would start counting again by itself when the next day shows the screen.
+    private void RequestNight()
+    {
+        Level.Instance?.RequestNight();
+        isTimerStart = false;
+        currentTime = 0f;
+        sceneObject.SetActive(false);
+    }
 
     private void SetFill(float fill)
     {
