@@ -59,6 +59,11 @@ internal sealed class App
 
         // Until scenes come from content, the window shows the render gallery.
         var scenes = RenderGallery.Source(options.night, options.galleryScale);
+        if (!scenes.Has(options.scene) && ToolCommands.LoadContent(options.contentDir) is { } content && content.scenes.Has(options.scene))
+        {
+            return RunContentScene(window, content);
+        }
+
         if (!scenes.Has(options.scene))
         {
             Log.Error($"There is no scene '{options.scene}'.");
@@ -67,6 +72,33 @@ internal sealed class App
 
         using var host = new WindowHost(window, scenes);
         return host.Run(options.scene);
+    }
+
+    /// <summary>A content scene in the window (--scene loader|tutorial|main), with its canvases drawn over the world.</summary>
+    private int RunContentScene(WindowOptions window, ContentDatabase content)
+    {
+        var dataDir = DataFolder.Resolve(options.dataDir);
+        using var settings = SettingsStore.OpenFile(Path.Combine(dataDir, DataFolder.SettingsFileName));
+        if (options.reset)
+        {
+            settings.WipeSavedProgress();
+        }
+
+        using var analytics = new FileAnalyticsClient(dataDir);
+        using var host = new WindowHost(window, content.scenes);
+        var runtime = host.runtime;
+        runtime.settings = settings;
+        runtime.analytics = analytics;
+        runtime.dataPath = dataDir;
+        runtime.MakeCurrent();
+        Crownhold.Game.Analytics.AnalyticsManager.Init();
+        Crownhold.Game.Analytics.FlowAnalytics.Init();
+        runtime.GetSystem<Crownhold.Engine.UI.UISystem>().pointerSource = new UIMouseSource();
+        runtime.AddPhaseCallback(FramePhase.Render, () => UIRenderer.DrawCanvases(runtime), 100);
+        int status = host.Run(options.scene);
+        settings.Flush();
+        analytics.SendBufferedEvents();
+        return status;
     }
 
     private int RunHeadless()
