@@ -95,6 +95,20 @@ internal sealed class App
         Crownhold.Game.Analytics.FlowAnalytics.Init();
         runtime.GetSystem<Crownhold.Engine.UI.UISystem>().pointerSource = new UIMouseSource();
         runtime.AddPhaseCallback(FramePhase.Render, () => UIRenderer.DrawCanvases(runtime), 100);
+        if (options.night)
+        {
+            // --night: the battle button is pressed once the first day is up (for looking at the night).
+            bool pressed = false;
+            runtime.AddPhaseCallback(FramePhase.EndOfFrame, () =>
+            {
+                if (!pressed && Crownhold.Game.UI.UIController.Instance?.GetCurrentScreen() is Crownhold.Game.UI.UIMainScreen day)
+                {
+                    pressed = true;
+                    day.ButtonBattlePressed();
+                }
+            });
+        }
+
         int status = host.Run(options.scene);
         settings.Flush();
         analytics.SendBufferedEvents();

@@ -16,8 +16,8 @@ internal sealed class AppOptions
     private readonly Option<string?> windowOption = new("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
     private readonly Option<bool> fullscreenOption = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
     private readonly Option<string?> screenshotOption = new("--screenshot") { Description = "Write the last frame as a PNG to this file." };
-    private readonly Option<string?> sceneOption = new("--scene") { Description = "The scene to open (default dev/render-gallery)." };
-    private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles)." };
+    private readonly Option<string?> sceneOption = new("--scene") { Description = "The scene to open (default dev/render-gallery; loader, tutorial or main open a kingdom from content)." };
+    private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles); in a kingdom, press the battle button at once." };
     private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
 
     public bool headless { get; private set; }

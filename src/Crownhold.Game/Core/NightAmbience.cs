@@ -12,8 +12,8 @@ namespace Crownhold.Game.Core;
 public sealed class NightAmbience : Component
 {
     public Camera? view;
-    public Color dayAmbient = new(0.42f, 0.48f, 0.58f);
-    public Color nightAmbient = new(0.12f, 0.15f, 0.3f);
+    public Color dayAmbient = new(0.3f, 0.34f, 0.44f);
+    public Color nightAmbient = new(0.1f, 0.12f, 0.26f);
     public Color daySky = Color.FromHex("#9CC9EA");
     public Color nightSky = Color.FromHex("#0E1430");
     public float fogStartDistance = 30f;
