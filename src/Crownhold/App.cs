@@ -86,9 +86,28 @@ internal sealed class App
         var audio = host.runtime.GetSystem<AudioSystem>();
         audio.muted = options.mute;
         audio.UseBackend(AudioDevice.TryCreate());
+        if (options.night)
+        {
+            PressBattleOnFirstDay(host.runtime);
+        }
+
         int status = host.Run(sceneName);
         services.Flush();
         return status;
+    }
+
+    /// <summary>--night in a kingdom: the battle button is pressed once the first day is up (for looking at the night).</summary>
+    private static void PressBattleOnFirstDay(EngineRuntime runtime)
+    {
+        bool pressed = false;
+        runtime.AddPhaseCallback(FramePhase.EndOfFrame, () =>
+        {
+            if (!pressed && Crownhold.Game.UI.UIController.Instance?.GetCurrentScreen() is Crownhold.Game.UI.UIMainScreen day)
+            {
+                pressed = true;
+                day.ButtonBattlePressed();
+            }
+        });
     }
 
     private int RunHeadless()

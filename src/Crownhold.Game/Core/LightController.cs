@@ -1,14 +1,63 @@
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Mathematics;
+using Crownhold.Engine.Rendering;
+using Crownhold.Engine.Tweening;
 
 namespace Crownhold.Game.Core;
 
-/// <summary>Tints the main light for the night and back for the day. Only its entry points exist so far.</summary>
+/// <summary>
+/// Tints the kingdom's main light towards the night colour while the night countdown runs, and back
+/// to white when a day starts. Either tint cancels the other.
+/// </summary>
 [ContentType]
 public sealed class LightController : SingletonComponent<LightController>
 {
-    public void SetDay()
+    /// <summary>The kingdom's main light.</summary>
+    public Light? lightSource;
+
+    public Color nightColor = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Seconds of the last night tint.</summary>
+    public float timer = 3f;
+
+    private const float dayTintSeconds = 0.3f;
+
+    private Sequence? seqNight;
+    private Sequence? seqDay;
+
+    /// <summary>The running night tint, if any.</summary>
+    public Sequence? NightTint => seqNight;
+
+    /// <summary>The running day tint, if any.</summary>
+    public Sequence? DayTint => seqDay;
+
+    public void SetNight(float timeToNight)
     {
+        seqDay?.Kill();
+        seqDay = null;
+        timer = timeToNight;
+        seqNight?.Kill();
+        seqNight = Tint(nightColor, timer);
     }
 
-    public void SetNight(float timeToNight) => _ = timeToNight;
+    public void SetDay()
+    {
+        seqNight?.Kill();
+        seqNight = null;
+        seqDay?.Kill();
+        seqDay = Tint(Color.white, dayTintSeconds);
+    }
+
+    private Sequence? Tint(Color to, float seconds)
+    {
+        var light = lightSource;
+        if (light is null)
+        {
+            return null;
+        }
+
+        return Tween.Sequence()
+            .Append(Tween.To(() => light.color, c => light.color = c, to, seconds).SetTarget(light))
+            .SetLink(sceneObject);
+    }
 }

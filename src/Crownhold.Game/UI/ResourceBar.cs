@@ -1,17 +1,33 @@
+using System.Globalization;
+using System.Numerics;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Tweening;
+using Crownhold.Engine.UI;
 using Crownhold.Game.Core;
 
 namespace Crownhold.Game.UI;
 
 /// <summary>
-/// A currency counter and the only write path of its saved value. This is the plain form the night's
-/// rewards need: it keeps and saves the count; the text, the counting sound and the punch come with
-/// the counters themselves.
+/// A currency counter and the only write path of its saved value: gains and costs update the saved
+/// amount and the text, punch the text, and a burst of gains plays up to four rising counting ticks.
 /// </summary>
 public abstract class ResourceBar : UINode
 {
+    /// <summary>The counter's text.</summary>
+    public UIText? coinConut;
+
+    private const int maxSoundTicks = 4;
+    private const float tickSeconds = 0.075f;
+    private const float pitchStep = 0.01f;
+
     private int currentCount;
     private bool loaded;
+    private int addSoundsCount;
+    private float addSoundsTimer;
+    private float pitchOffset;
+
+    /// <summary>A counting tick is due, with the pitch to add to its sound.</summary>
+    public event Action<float>? OnSoundTick;
 
     /// <summary>The saved value the bar mirrors.</summary>
     public abstract IntInfo Info { get; }
@@ -26,6 +42,12 @@ public abstract class ResourceBar : UINode
         }
     }
 
+    /// <summary>Counting ticks still to play.</summary>
+    public int AddSoundsCount => addSoundsCount;
+
+    /// <summary>The pitch added to the next tick.</summary>
+    public float PitchOffset => pitchOffset;
+
     /// <summary>Adds a positive amount and saves it; nothing for 0 or less.</summary>
     public void AddCoins(int value)
     {
@@ -34,9 +56,10 @@ public abstract class ResourceBar : UINode
             return;
         }
 
+        addSoundsCount = Math.Clamp(addSoundsCount + 1, 0, maxSoundTicks);
         EnsureLoaded();
         currentCount += value;
-        Info.Value = currentCount;
+        Changed();
     }
 
     /// <summary>Takes a positive amount away and saves it; the result is not checked against 0.</summary>
@@ -49,13 +72,55 @@ public abstract class ResourceBar : UINode
 
         EnsureLoaded();
         currentCount -= value;
-        Info.Value = currentCount;
+        Changed();
     }
 
     protected override void Start()
     {
         currentCount = Info.Value;
         loaded = true;
+        ShowCount();
+    }
+
+    protected override void Update()
+    {
+        if (addSoundsCount > 0)
+        {
+            addSoundsTimer -= Time.deltaTime;
+            if (addSoundsTimer <= 0f)
+            {
+                addSoundsCount--;
+                addSoundsTimer = tickSeconds;
+                OnSoundTick?.Invoke(pitchOffset);
+                pitchOffset = addSoundsCount > 0 ? pitchOffset + pitchStep : 0f;
+            }
+        }
+
+        if (DebugKeys.IsPressed('M'))
+        {
+            AddCoins(1000);
+        }
+    }
+
+    private void Changed()
+    {
+        Info.Value = currentCount;
+        ShowCount();
+        if (coinConut is not null)
+        {
+            var text = coinConut.transform;
+            Tween.Kill(text);
+            text.localScale = Vector3.One;
+            text.PunchScale(new Vector3(0.4f, 0.4f, 0.4f), 0.3f, 10, 1f);
+        }
+    }
+
+    private void ShowCount()
+    {
+        if (coinConut is not null)
+        {
+            coinConut.text = currentCount.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     // A bar asked to count before its first frame starts from the saved value, not from 0.

@@ -10,6 +10,10 @@ public abstract class UIResultScreen : UIScreen
     /// <summary>Called by <see cref="Close"/>; set by the night stage.</summary>
     public Action? OnClose;
 
+    private static readonly Type[] nodeTypes = [typeof(CoinBar), typeof(CrownBar)];
+
+    public override IReadOnlyList<Type> Nodes => nodeTypes;
+
     public void Show(int coin, int gems, IReadOnlyDictionary<ConsumableItem, float> consumables, IReadOnlyList<InventoryItem> items)
     {
         _ = coin;

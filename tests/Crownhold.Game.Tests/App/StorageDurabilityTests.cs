@@ -77,6 +77,8 @@ public sealed class StorageDurabilityTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains($"Saved progress wiped: {path}", stdout);
         using var reopened = SettingsStore.OpenFile(path);
-        Assert.False(reopened.HasKey("Coins"));
+
+        // The fresh tutorial kingdom may grant its start coins again, but the old 300 are gone.
+        Assert.NotEqual(300, reopened.GetInt("Coins", 0));
     }
 }

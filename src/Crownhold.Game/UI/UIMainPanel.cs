@@ -1,0 +1,115 @@
+using Crownhold.Engine.Core;
+using Crownhold.Engine.UI;
+
+namespace Crownhold.Game.UI;
+
+/// <summary>
+/// The day screen's bottom button panel; the third button starts selected. Screen switches never
+/// deactivate it (its show and hide never complete); it only fades out while the night HUD is up.
+/// </summary>
+[ContentType]
+public sealed class UIMainPanel : UINode
+{
+    public List<UIMainPanelButton> buttons = [];
+
+    public HorizontalLayoutGroup? buttonGroup;
+
+    public GroupOpacity? canvasGroup;
+
+    /// <summary>World height the panel drops to when it is switched off.</summary>
+    public float disablePosition = -80f;
+
+    public bool isActivePanel = true;
+
+    private const int selectedButton = 2;
+
+    private UIController? controller;
+
+    public override void Show(Action? callback)
+    {
+    }
+
+    public override void Hide(Action? callback)
+    {
+    }
+
+    /// <summary>Selects one button (a negative value selects none).</summary>
+    public void SetActiveButton(int value)
+    {
+        foreach (var button in buttons)
+        {
+            button.IsActivate(false);
+        }
+
+        if (value < 0)
+        {
+            return;
+        }
+
+        if (value >= buttons.Count)
+        {
+            Log.Error($"Button panel '{name}' has {buttons.Count} buttons; button {value} cannot be selected.");
+            return;
+        }
+
+        buttons[value].IsActivate(true);
+    }
+
+    public void SwitchActivationPanel()
+    {
+        isActivePanel = !isActivePanel;
+        var p = transform.position;
+        if (isActivePanel)
+        {
+            SetOpacity(1f);
+            SetActiveButton(selectedButton);
+            transform.position = p with { Y = 0f };
+        }
+        else
+        {
+            foreach (var button in buttons)
+            {
+                button.IsActivate(false);
+            }
+
+            transform.position = p with { Y = disablePosition };
+        }
+    }
+
+    public void ActivePanel(Action? callback)
+    {
+    }
+
+    public void DeactivePanel(Action? callback)
+    {
+    }
+
+    protected override void Awake() => SetActiveButton(selectedButton);
+
+    protected override void OnEnable()
+    {
+        controller = UIController.Instance;
+        if (controller is not null)
+        {
+            controller.OnScreenSwitched += ScreenSwitched;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (controller is not null)
+        {
+            controller.OnScreenSwitched -= ScreenSwitched;
+        }
+    }
+
+    private void ScreenSwitched(UIScreen? screen) => SetOpacity(screen is UIGameScreen ? 0f : 1f);
+
+    private void SetOpacity(float opacity)
+    {
+        if (canvasGroup is not null)
+        {
+            canvasGroup.opacity = opacity;
+        }
+    }
+}
