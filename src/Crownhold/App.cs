@@ -3,6 +3,8 @@ using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Storage;
+using Crownhold.Engine.Raylib;
+using Crownhold.Engine.Raylib.Gallery;
 
 namespace Crownhold;
 
@@ -19,6 +21,12 @@ internal sealed class App
         Log.AddSink(console);
         try
         {
+            if (options.error is not null)
+            {
+                Log.Error(options.error);
+                return 2;
+            }
+
             if (options.storageSelftest is not null)
             {
                 return ToolCommands.StorageSelftest(options.storageSelftest);
@@ -29,12 +37,36 @@ internal sealed class App
                 return ToolCommands.ValidateContent(options.contentDir);
             }
 
-            return RunHeadless();
+            return options.headless ? RunHeadless() : RunWindow();
         }
         finally
         {
             Log.RemoveSink(console);
         }
+    }
+
+    private int RunWindow()
+    {
+        var window = new WindowOptions
+        {
+            width = options.windowWidth,
+            height = options.windowHeight,
+            fullscreen = options.fullscreen,
+            frames = options.frames,
+            screenshotPath = options.screenshot,
+            seed = options.seed,
+        };
+
+        // Until scenes come from content, the window shows the render gallery.
+        var scenes = RenderGallery.Source(options.night, options.galleryScale);
+        if (!scenes.Has(options.scene))
+        {
+            Log.Error($"There is no scene '{options.scene}'.");
+            return 2;
+        }
+
+        using var host = new WindowHost(window, scenes);
+        return host.Run(options.scene);
     }
 
     private int RunHeadless()

@@ -13,6 +13,12 @@ internal sealed class AppOptions
     private readonly Option<string?> dataDirOption = new("--data-dir") { Description = "Keep saves, logs and analytics in this folder." };
     private readonly Option<bool> resetOption = new("--reset") { Description = "Wipe the saved progress before starting." };
     private readonly Option<string?> storageSelftestOption = new("--storage-selftest") { Hidden = true };
+    private readonly Option<string?> windowOption = new("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
+    private readonly Option<bool> fullscreenOption = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+    private readonly Option<string?> screenshotOption = new("--screenshot") { Description = "Write the last frame as a PNG to this file." };
+    private readonly Option<string?> sceneOption = new("--scene") { Description = "The scene to open (default dev/render-gallery)." };
+    private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles)." };
+    private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
 
     public bool headless { get; private set; }
 
@@ -30,6 +36,22 @@ internal sealed class AppOptions
 
     /// <summary>A folder for the settings durability check (tests start the game with it and kill it).</summary>
     public string? storageSelftest { get; private set; }
+    public int windowWidth { get; private set; } = 1280;
+
+    public int windowHeight { get; private set; } = 720;
+
+    public bool fullscreen { get; private set; }
+
+    public string? screenshot { get; private set; }
+
+    public string scene { get; private set; } = "dev/render-gallery";
+
+    public bool night { get; private set; }
+
+    public int galleryScale { get; private set; }
+
+    /// <summary>Why the flags could not be used, or null.</summary>
+    public string? error { get; private set; }
 
     public void AddTo(RootCommand root)
     {
@@ -41,6 +63,12 @@ internal sealed class AppOptions
         root.Options.Add(dataDirOption);
         root.Options.Add(resetOption);
         root.Options.Add(storageSelftestOption);
+        root.Options.Add(windowOption);
+        root.Options.Add(fullscreenOption);
+        root.Options.Add(screenshotOption);
+        root.Options.Add(sceneOption);
+        root.Options.Add(nightOption);
+        root.Options.Add(galleryScaleOption);
     }
 
     public void Read(ParseResult parse)
@@ -53,5 +81,23 @@ internal sealed class AppOptions
         dataDir = parse.GetValue(dataDirOption);
         reset = parse.GetValue(resetOption);
         storageSelftest = parse.GetValue(storageSelftestOption);
+        fullscreen = parse.GetValue(fullscreenOption);
+        screenshot = parse.GetValue(screenshotOption);
+        scene = parse.GetValue(sceneOption) ?? scene;
+        night = parse.GetValue(nightOption);
+        galleryScale = Math.Max(0, parse.GetValue(galleryScaleOption) ?? 0);
+        if (parse.GetValue(windowOption) is { } size)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            {
+                windowWidth = w;
+                windowHeight = h;
+            }
+            else
+            {
+                error = $"--window wants WIDTHxHEIGHT such as 1280x720 (each 64 to 16384), not '{size}'.";
+            }
+        }
     }
 }

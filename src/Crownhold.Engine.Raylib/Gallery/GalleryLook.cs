@@ -1,0 +1,84 @@
+using System.Numerics;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Input;
+using Crownhold.Engine.Mathematics;
+using Crownhold.Engine.Rendering;
+
+namespace Crownhold.Engine.Raylib.Gallery;
+
+/// <summary>Switches the gallery between day and night light (key N), and sets the look of either.</summary>
+[ContentType]
+public sealed class GalleryLook : Component
+{
+    public bool night;
+    public Light? sun;
+    public Camera? view;
+    public Color dayLight = Color.FromHex("#FFF1DC");
+    public float dayIntensity = 0.85f;
+    public Color dayAmbient = new(0.34f, 0.4f, 0.52f);
+    public Color daySky = Color.FromHex("#9CC9EA");
+    public Color nightLight = Color.FromHex("#4A63B8");
+    public float nightIntensity = 0.6f;
+    public Color nightAmbient = new(0.12f, 0.15f, 0.3f);
+    public Color nightSky = Color.FromHex("#0E1430");
+
+    protected override void Start() => Apply();
+
+    protected override void Update()
+    {
+        if (Input.Input.GetKeyDown(Key.N))
+        {
+            night = !night;
+            Apply();
+        }
+    }
+
+    public void Apply()
+    {
+        if (sun is not null)
+        {
+            sun.color = night ? nightLight : dayLight;
+            sun.intensity = night ? nightIntensity : dayIntensity;
+        }
+
+        var sky = night ? nightSky : daySky;
+        if (view is not null)
+        {
+            view.backgroundColor = sky;
+        }
+
+        RenderSettings.ambientLight = night ? nightAmbient : dayAmbient;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = sky;
+        RenderSettings.fogStartDistance = 28f;
+        RenderSettings.fogEndDistance = 70f;
+    }
+}
+
+/// <summary>Moves its object round a circle (for showing trails).</summary>
+[ContentType]
+public sealed class Orbit : Component
+{
+    public Vector3 center;
+    public float radius = 3f;
+    public float degreesPerSecond = 90f;
+    public float bobHeight = 0.5f;
+
+    private float angle;
+
+    protected override void Update()
+    {
+        angle += degreesPerSecond * Time.deltaTime;
+        float a = angle * Rotations.Deg2Rad;
+        transform.position = center + new Vector3(MathF.Sin(a) * radius, MathF.Sin(a * 2f) * bobHeight, MathF.Cos(a) * radius);
+    }
+}
+
+/// <summary>Turns its object about y.</summary>
+[ContentType]
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 30f;
+
+    protected override void Update() => transform.Rotate(new Vector3(0f, degreesPerSecond * Time.deltaTime, 0f));
+}

@@ -1,0 +1,129 @@
+namespace Crownhold.Engine.Raylib;
+
+/// <summary>The game's shaders (GLSL 330): the lit shader, its shadow-depth pass and the sprite shader.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragTint;
+        out vec4 fragLightSpace;
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            // The bottom row carries the part's tint; an affine transform has (0, 0, 0, 1) there.
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            fragColor = vertexColor;
+            fragLightSpace = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragTint;
+        in vec4 fragLightSpace;
+
+        uniform vec4 baseColor;
+        uniform vec4 emissionColor;
+        uniform vec4 rimColor;
+        uniform float rimPower;
+        uniform int unlit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform sampler2D shadowMap;
+        uniform int useShadows;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+
+        out vec4 finalColor;
+
+        float litFraction(float ndl)
+        {
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            }
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = baseColor * fragColor * fragTint;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toView = normalize(viewPos - fragWorld);
+            vec3 color;
+            if (unlit == 1)
+            {
+                color = base.rgb + emissionColor.rgb;
+            }
+            else
+            {
+                float ndl = dot(n, -lightDir);
+                // A soft toon step: lit faces flat and bright, a short ramp into the shade.
+                float toon = smoothstep(-0.02, 0.22, ndl) * (0.82 + 0.18 * clamp(ndl, 0.0, 1.0));
+                float lit = useShadows == 1 && ndl > 0.0 ? litFraction(ndl) : 1.0;
+                float direct = toon * mix(1.0 - shadowStrength, 1.0, lit);
+                float rim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), rimPower);
+                color = base.rgb * (ambient + lightColor * direct) + rimColor.rgb * rimColor.a * rim + emissionColor.rgb;
+            }
+            float dist = length(viewPos - fragWorld);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor.rgb, f * fogColor.a);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

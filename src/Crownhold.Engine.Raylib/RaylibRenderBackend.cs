@@ -1,0 +1,593 @@
+using System.Numerics;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Rendering;
+using Raylib_cs;
+using EngineBlend = Crownhold.Engine.Rendering.BlendMode;
+using EngineColor = Crownhold.Engine.Mathematics.Color;
+using EngineMaterial = Crownhold.Engine.Rendering.Material;
+using EngineMesh = Crownhold.Engine.Rendering.Mesh;
+using RlBlend = Raylib_cs.BlendMode;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using Shader = Raylib_cs.Shader;
+
+namespace Crownhold.Engine.Raylib;
+
+/// <summary>
+/// Draws the render world with the GPU: a shadow-depth pass from the main light, the solid batches
+/// instanced with the lit shader, then see-through things back to front (meshes, sprites, lines,
+/// trails, particles) with alpha or additive blending.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int ShadowMapSize = 2048;
+    private const int ShadowSlot = 10;
+
+    private readonly RenderQueue queue = new();
+    private readonly Dictionary<EngineMesh, (RlMesh mesh, int version)> meshes = [];
+    private readonly Dictionary<string, Texture2D> sprites = new(StringComparer.Ordinal);
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private readonly Matrix4x4[] single = new Matrix4x4[1];
+    private Shader lit;
+    private Shader depth;
+    private RlMaterial litMaterial;
+    private RlMaterial depthMaterial;
+    private RenderTexture2D shadowTarget;
+    private Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+    private Vector3 cameraRight;
+    private Vector3 cameraUp;
+    private Vector3 cameraPosition;
+    private readonly Locations loc;
+
+    public RaylibRenderBackend()
+    {
+        lit = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(depth))
+        {
+            throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
+        }
+
+        // The instance matrix has its own attribute location, and the model matrix comes from it.
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+        depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(depth, "instanceTransform");
+        litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        loc = new Locations(lit);
+
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depthTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Log.Error("Render: the shadow framebuffer is incomplete; shadows are off.");
+        }
+
+        Rlgl.DisableFramebuffer();
+        shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depthTex, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        BuildSprites();
+    }
+
+    /// <summary>Instanced and immediate draw calls of the last frame.</summary>
+    public int drawCalls { get; private set; }
+
+    public RenderQueue lastQueue => queue;
+
+    public void Render(RenderWorld world)
+    {
+        drawCalls = 0;
+        world.screenWidth = Raylib_cs.Raylib.GetRenderWidth();
+        world.screenHeight = Raylib_cs.Raylib.GetRenderHeight();
+        var camera = world.mainCamera;
+        if (camera is null)
+        {
+            Raylib_cs.Raylib.ClearBackground(new Color(30, 30, 40, 255));
+            return;
+        }
+
+        Raylib_cs.Raylib.ClearBackground(ToRl(camera.backgroundColor));
+        queue.Prepare(world, camera);
+        var light = world.mainLight;
+        bool shadows = light is not null && light.shadows && queue.shadowBatches.Count > 0;
+        if (shadows)
+        {
+            RenderShadows(light!);
+        }
+
+        var view = GlSpace.View(camera.worldToCameraMatrix);
+        var proj = Raymath.MatrixPerspective(camera.fieldOfView * MathF.PI / 180f, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
+        cameraPosition = camera.transform.position;
+        cameraRight = camera.transform.right;
+        cameraUp = camera.transform.up;
+
+        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        Raylib_cs.Raylib.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        SetFrameUniforms(world, light, shadows);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        foreach (var batch in queue.opaqueBatches)
+        {
+            DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, litMaterial, true);
+        }
+
+        DrawTransparent(world);
+
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (mesh, _) in meshes.Values)
+        {
+            Raylib_cs.Raylib.UnloadMesh(mesh);
+        }
+
+        meshes.Clear();
+        foreach (var tex in sprites.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(tex);
+        }
+
+        sprites.Clear();
+        Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        Raylib_cs.Raylib.UnloadShader(lit);
+        Raylib_cs.Raylib.UnloadShader(depth);
+    }
+
+    private void RenderShadows(Light light)
+    {
+        float radius = queue.shadowRadius;
+        var dir = Vector3.Normalize(light.direction);
+        var rot = Mathematics.Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var eye = queue.shadowFocus - (dir * (radius * 3f));
+        var lightWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(lightWorld, out var lightView);
+
+        // Snap to whole shadow texels so the shadows do not shimmer as the camera moves.
+        float texel = 2f * radius / ShadowMapSize;
+        var origin = Vector3.Transform(Vector3.Zero, lightView);
+        lightView.M41 += (MathF.Round(origin.X / texel) * texel) - origin.X;
+        lightView.M42 += (MathF.Round(origin.Y / texel) * texel) - origin.Y;
+
+        var view = GlSpace.View(lightView);
+        var proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.5f, radius * 6f);
+        lightViewProjection = Raymath.MatrixMultiply(view, proj);
+
+        Raylib_cs.Raylib.BeginTextureMode(shadowTarget);
+        Raylib_cs.Raylib.ClearBackground(Color.White);
+        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Orthographic);
+        Raylib_cs.Raylib.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var batch in queue.shadowBatches)
+        {
+            DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, depthMaterial, false);
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndMode3D();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private void SetFrameUniforms(RenderWorld world, Light? light, bool shadows)
+    {
+        var env = world.environment;
+        var dir = light is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f)) : Vector3.Normalize(light.direction);
+        var lc = light is null ? EngineColor.black : light.color * light.intensity;
+        SetVec3(loc.lightDir, GlSpace.Direction(dir));
+        SetVec3(loc.lightColor, new Vector3(lc.r, lc.g, lc.b));
+        SetVec3(loc.ambient, new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b));
+        SetVec3(loc.viewPos, GlSpace.Point(cameraPosition));
+        SetVec4(loc.fogColor, env.fog ? new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, 1f) : Vector4.Zero);
+        Raylib_cs.Raylib.SetShaderValue(lit, loc.fogRange, new Vector2(env.fogStartDistance, env.fogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(lit, loc.useShadows, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(lit, loc.shadowStrength, light?.shadowStrength ?? 0f, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(lit, loc.shadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(lit, loc.shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValueMatrix(lit, loc.lightVP, lightViewProjection);
+    }
+
+    private void DrawBatch(EngineMesh mesh, EngineMaterial material, Matrix4x4[] matrices, int count, RlMaterial target, bool setMaterial)
+    {
+        if (count == 0 || !TryGetMesh(mesh, out var rlMesh))
+        {
+            return;
+        }
+
+        if (setMaterial)
+        {
+            SetVec4(loc.baseColor, ToVec(material.baseColor));
+            SetVec4(loc.emissionColor, ToVec(material.emissionColor));
+            SetVec4(loc.rimColor, ToVec(material.rimColor));
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.rimPower, MathF.Max(material.rimPower, 0.01f), ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.unlit, material.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        }
+
+        if (instanceBuffer.Length < count)
+        {
+            instanceBuffer = new Matrix4x4[Math.Max(count, instanceBuffer.Length * 2)];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            instanceBuffer[i] = GlSpace.Model(matrices[i]);
+        }
+
+        Raylib_cs.Raylib.DrawMeshInstanced(rlMesh, target, instanceBuffer, count);
+        drawCalls++;
+    }
+
+    private void DrawTransparent(RenderWorld world)
+    {
+        var items = queue.transparentItems;
+        if (items.Length == 0)
+        {
+            return;
+        }
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var current = (EngineBlend)(-1);
+        foreach (var item in items)
+        {
+            switch (item.kind)
+            {
+                case TransparentKind.Mesh:
+                {
+                    var r = world.meshRenderers[item.index];
+                    var mat = r.sharedMaterials[item.materialIndex];
+                    SetBlend(ref current, mat.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
+                    var m = r.cachedMatrix;
+                    m.M14 = r.tint.r;
+                    m.M24 = r.tint.g;
+                    m.M34 = r.tint.b;
+                    m.M44 = r.tint.a;
+                    Rlgl.EnableBackfaceCulling();
+                    single[0] = m;
+                    DrawBatch(r.drawnMesh!, mat, single, 1, litMaterial, true);
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                }
+
+                case TransparentKind.Sprite:
+                    DrawSprite(world.sprites[item.index], ref current);
+                    break;
+                case TransparentKind.Line:
+                    DrawLine(world.lines[item.index], ref current);
+                    break;
+                case TransparentKind.Trail:
+                    DrawTrail(world.trails[item.index], ref current);
+                    break;
+                case TransparentKind.Particles:
+                    DrawParticles(world.particleEffects[item.index], ref current);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetBlend(ref EngineBlend current, EngineBlend wanted)
+    {
+        if (current == wanted)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (current != (EngineBlend)(-1))
+        {
+            drawCalls++;
+        }
+
+        Rlgl.SetBlendMode(wanted == EngineBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
+        current = wanted;
+    }
+
+    private void DrawSprite(SpriteRenderer s, ref EngineBlend current)
+    {
+        SetBlend(ref current, s.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
+        var t = s.transform;
+        var scale = t.lossyScale;
+        Vector3 right;
+        Vector3 up;
+        if (s.billboard)
+        {
+            right = cameraRight * (s.size.X * 0.5f * scale.X);
+            up = cameraUp * (s.size.Y * 0.5f * scale.Y);
+        }
+        else
+        {
+            right = t.right * (s.size.X * 0.5f * scale.X);
+            up = t.up * (s.size.Y * 0.5f * scale.Y);
+        }
+
+        var c = s.color * (s.sharedMaterial?.baseColor ?? EngineColor.white);
+        Quad(Sprite(s.sprite), t.position, right, up, c);
+    }
+
+    private void DrawParticles(ParticleEffect effect, ref EngineBlend current)
+    {
+        SetBlend(ref current, effect.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
+        var tex = Sprite(effect.sprite);
+        foreach (ref readonly var p in effect.Particles)
+        {
+            float half = effect.SizeOf(p) * 0.5f;
+            float a = p.rotation * MathF.PI / 180f;
+            var r = ((cameraRight * MathF.Cos(a)) + (cameraUp * MathF.Sin(a))) * half;
+            var u = ((cameraUp * MathF.Cos(a)) - (cameraRight * MathF.Sin(a))) * half;
+            Quad(tex, effect.WorldPosition(p), r, u, effect.ColorOf(p));
+        }
+    }
+
+    private void Quad(Texture2D tex, Vector3 centre, Vector3 right, Vector3 up, EngineColor color)
+    {
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4f(color.r, color.g, color.b, color.a);
+        Vertex(centre - right - up, 0, 1);
+        Vertex(centre + right - up, 1, 1);
+        Vertex(centre + right + up, 1, 0);
+        Vertex(centre - right + up, 0, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawLine(LineRenderer line, ref EngineBlend current)
+    {
+        var mat = line.sharedMaterial;
+        SetBlend(ref current, (mat?.blend ?? line.blend) == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
+        int n = line.positionCount;
+        int segments = line.loop ? n : n - 1;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % n;
+            Ribbon(line.WorldPosition(i), line.WorldPosition(j), line.WidthAt(i), line.WidthAt(i + 1), line.ColorAt(i), line.ColorAt(i + 1));
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawTrail(TrailRenderer trail, ref EngineBlend current)
+    {
+        var mat = trail.sharedMaterial;
+        SetBlend(ref current, (mat?.blend ?? trail.blend) == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
+        int n = trail.positionCount;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Ribbon(trail.GetPosition(i), trail.GetPosition(i + 1), trail.WidthAt(i), trail.WidthAt(i + 1), trail.ColorAt(i), trail.ColorAt(i + 1));
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One camera-facing segment of a ribbon, as two triangles.</summary>
+    private void Ribbon(Vector3 a, Vector3 b, float widthA, float widthB, EngineColor colorA, EngineColor colorB)
+    {
+        var along = b - a;
+        var toCamera = cameraPosition - ((a + b) * 0.5f);
+        var side = Vector3.Cross(along, toCamera);
+        if (side.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        side = Vector3.Normalize(side) * 0.5f;
+        var a0 = a - (side * widthA);
+        var a1 = a + (side * widthA);
+        var b0 = b - (side * widthB);
+        var b1 = b + (side * widthB);
+        Rlgl.Color4f(colorA.r, colorA.g, colorA.b, colorA.a);
+        Vertex(a0, 0, 0);
+        Rlgl.Color4f(colorB.r, colorB.g, colorB.b, colorB.a);
+        Vertex(b0, 1, 0);
+        Vertex(b1, 1, 1);
+        Rlgl.Color4f(colorA.r, colorA.g, colorA.b, colorA.a);
+        Vertex(a0, 0, 0);
+        Rlgl.Color4f(colorB.r, colorB.g, colorB.b, colorB.a);
+        Vertex(b1, 1, 1);
+        Rlgl.Color4f(colorA.r, colorA.g, colorA.b, colorA.a);
+        Vertex(a1, 0, 1);
+    }
+
+    private static void Vertex(Vector3 world, float u, float v)
+    {
+        var p = GlSpace.Point(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private bool TryGetMesh(EngineMesh mesh, out RlMesh result)
+    {
+        if (meshes.TryGetValue(mesh, out var entry) && entry.version == mesh.version)
+        {
+            result = entry.mesh;
+            return true;
+        }
+
+        if (meshes.ContainsKey(mesh))
+        {
+            Raylib_cs.Raylib.UnloadMesh(entry.mesh);
+            meshes.Remove(mesh);
+        }
+
+        if (!mesh.Validate(out string problem) || mesh.triangleCount == 0)
+        {
+            if (problem.Length > 0)
+            {
+                Log.Error($"Render: {problem}; it is not drawn.");
+            }
+
+            // Remember the broken version so the error is logged once.
+            meshes[mesh] = (default, mesh.version);
+            result = default;
+            return false;
+        }
+
+        result = Upload(mesh);
+        meshes[mesh] = (result, mesh.version);
+        return true;
+    }
+
+    private static RlMesh Upload(EngineMesh mesh)
+    {
+        var tris = mesh.triangles;
+        var verts = mesh.vertices;
+        var norms = mesh.normals;
+        var cols = mesh.colors;
+        int vc = tris.Length;
+        var m = new RlMesh(vc, vc / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        var pv = m.VerticesAs<Vector3>();
+        var pn = m.NormalsAs<Vector3>();
+        var pc = m.ColorsAs<Color>();
+        for (int i = 0; i < vc; i += 3)
+        {
+            var (a, b, c) = GlSpace.Winding(tris[i], tris[i + 1], tris[i + 2]);
+            int slot = i;
+            foreach (int index in (ReadOnlySpan<int>)[a, b, c])
+            {
+                pv[slot] = verts[index];
+                pn[slot] = norms.Length == verts.Length ? norms[index] : Vector3.UnitY;
+                pc[slot] = cols is null ? Color.White : ToRl(cols[index]);
+                slot++;
+            }
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private Texture2D Sprite(string name)
+    {
+        if (sprites.TryGetValue(name, out var tex))
+        {
+            return tex;
+        }
+
+        Log.Warning($"Render: no sprite '{name}'; drawing the circle instead.");
+        tex = sprites["circle"];
+        sprites[name] = tex;
+        return tex;
+    }
+
+    /// <summary>The built-in sprite images, drawn in code: a soft circle, a ring, a four-point spark, a square.</summary>
+    private void BuildSprites()
+    {
+        const int size = 64;
+        sprites["circle"] = MakeSprite(size, static (x, y) => MathF.Pow(Math.Clamp(1f - MathF.Sqrt((x * x) + (y * y)), 0f, 1f), 0.8f) * MathF.Min(1f, (1f - MathF.Sqrt((x * x) + (y * y))) * 6f));
+        sprites["ring"] = MakeSprite(size, static (x, y) => MathF.Max(0f, 1f - (MathF.Abs(MathF.Sqrt((x * x) + (y * y)) - 0.75f) * 8f)));
+        sprites["spark"] = MakeSprite(size, static (x, y) =>
+        {
+            float d = MathF.Sqrt((x * x) + (y * y));
+            float star = MathF.Max(0f, 1f - (MathF.Abs(x * y) * 40f)) * MathF.Max(0f, 1f - d);
+            return Math.Clamp(star + (MathF.Max(0f, 1f - (d * 3f)) * 0.8f), 0f, 1f);
+        });
+        sprites["square"] = MakeSprite(size, static (x, y) => 1f);
+    }
+
+    private static Texture2D MakeSprite(int size, Func<float, float, float> alpha)
+    {
+        var image = Raylib_cs.Raylib.GenImageColor(size, size, Color.Blank);
+        for (int py = 0; py < size; py++)
+        {
+            for (int px = 0; px < size; px++)
+            {
+                float x = ((px + 0.5f) / size * 2f) - 1f;
+                float y = ((py + 0.5f) / size * 2f) - 1f;
+                byte a = (byte)(Math.Clamp(alpha(x, y), 0f, 1f) * 255f);
+                Raylib_cs.Raylib.ImageDrawPixel(ref image, px, py, new Color((byte)255, (byte)255, (byte)255, a));
+            }
+        }
+
+        var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    private void SetVec4(int location, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(lit, location, v, ShaderUniformDataType.Vec4);
+
+    private void SetVec3(int location, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(lit, location, v, ShaderUniformDataType.Vec3);
+
+    private static Vector4 ToVec(EngineColor c) => new(c.r, c.g, c.b, c.a);
+
+    private static Color ToRl(EngineColor c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.a, 0f, 1f) * 255f));
+
+    private sealed class Locations
+    {
+        public readonly int baseColor;
+        public readonly int emissionColor;
+        public readonly int rimColor;
+        public readonly int rimPower;
+        public readonly int unlit;
+        public readonly int lightDir;
+        public readonly int lightColor;
+        public readonly int ambient;
+        public readonly int viewPos;
+        public readonly int fogColor;
+        public readonly int fogRange;
+        public readonly int shadowMap;
+        public readonly int useShadows;
+        public readonly int shadowStrength;
+        public readonly int shadowTexel;
+        public readonly int lightVP;
+
+        public Locations(Shader s)
+        {
+            baseColor = Raylib_cs.Raylib.GetShaderLocation(s, "baseColor");
+            emissionColor = Raylib_cs.Raylib.GetShaderLocation(s, "emissionColor");
+            rimColor = Raylib_cs.Raylib.GetShaderLocation(s, "rimColor");
+            rimPower = Raylib_cs.Raylib.GetShaderLocation(s, "rimPower");
+            unlit = Raylib_cs.Raylib.GetShaderLocation(s, "unlit");
+            lightDir = Raylib_cs.Raylib.GetShaderLocation(s, "lightDir");
+            lightColor = Raylib_cs.Raylib.GetShaderLocation(s, "lightColor");
+            ambient = Raylib_cs.Raylib.GetShaderLocation(s, "ambient");
+            viewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPos");
+            fogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
+            fogRange = Raylib_cs.Raylib.GetShaderLocation(s, "fogRange");
+            shadowMap = Raylib_cs.Raylib.GetShaderLocation(s, "shadowMap");
+            useShadows = Raylib_cs.Raylib.GetShaderLocation(s, "useShadows");
+            shadowStrength = Raylib_cs.Raylib.GetShaderLocation(s, "shadowStrength");
+            shadowTexel = Raylib_cs.Raylib.GetShaderLocation(s, "shadowTexel");
+            lightVP = Raylib_cs.Raylib.GetShaderLocation(s, "lightVP");
+        }
+    }
+}

@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Input;
+using Crownhold.Engine.Rendering;
+using Raylib_cs;
+using EngineKey = Crownhold.Engine.Input.Key;
+
+namespace Crownhold.Engine.Raylib;
+
+/// <summary>How the window run starts.</summary>
+public sealed class WindowOptions
+{
+    public int width = 1280;
+    public int height = 720;
+    public bool fullscreen;
+    public bool vsync = true;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? frames;
+
+    /// <summary>Write the last frame as a PNG here (absolute, or relative to the working directory at start).</summary>
+    public string? screenshotPath;
+    public string title = "Crownhold";
+    public int seed = 1;
+
+    /// <summary>Hide the window (for tests on a virtual display).</summary>
+    public bool hidden;
+}
+
+/// <summary>The window run: opens the window, drives the engine's frame loop with the measured frame time, draws with the GPU.</summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions options;
+    private readonly string? screenshotFile;
+    private readonly List<double> frameMilliseconds = [];
+    private RaylibRenderBackend? renderer;
+    private int appliedFrameRate = int.MinValue;
+
+    public WindowHost(WindowOptions options, ISceneSource scenes)
+    {
+        this.options = options;
+        // Resolve now: the window library may change the working directory later.
+        screenshotFile = options.screenshotPath is { Length: > 0 } p ? Path.GetFullPath(p) : null;
+        runtime = new EngineRuntime(options.seed, headless: false);
+        runtime.scenes.source = scenes;
+    }
+
+    public EngineRuntime runtime { get; }
+
+    /// <summary>Frame times of the run (milliseconds, CPU and GPU together).</summary>
+    public IReadOnlyList<double> FrameTimes => frameMilliseconds;
+
+    /// <summary>Draw calls of the last frame drawn.</summary>
+    public int lastDrawCalls { get; private set; }
+
+    /// <summary>Opens the window, loads the scene and runs until closed, asked to quit, or the frame count is reached.</summary>
+    public int Run(string sceneName)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open the window (is there a display?).");
+            return 1;
+        }
+
+        try
+        {
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.fullscreen)
+            {
+                Raylib_cs.Raylib.ToggleFullscreen();
+            }
+
+            renderer = new RaylibRenderBackend();
+            runtime.MakeCurrent();
+            runtime.GetSystem<RenderWorld>().backend = renderer;
+            runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
+            runtime.scenes.LoadNow(sceneName);
+            return Loop();
+        }
+        finally
+        {
+            runtime.Quit();
+            runtime.Dispose();
+            renderer?.Dispose();
+            renderer = null;
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+    }
+
+    private int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        int status = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !runtime.quitRequested)
+        {
+            ApplyFrameRate();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            if (frame > 0)
+            {
+                frameMilliseconds.Add(dt * 1000.0);
+            }
+
+            Raylib_cs.Raylib.BeginDrawing();
+            runtime.Frame(dt, now);
+            frame++;
+            bool lastFrame = options.frames is { } n && frame >= n;
+            if (Input.Input.GetKeyDown(EngineKey.F11))
+            {
+                Raylib_cs.Raylib.ToggleFullscreen();
+            }
+
+            if (Input.Input.GetKeyDown(EngineKey.F12))
+            {
+                Screenshot(NextNumberedScreenshot());
+            }
+
+            if (lastFrame && screenshotFile is not null && !Screenshot(screenshotFile))
+            {
+                status = 1;
+            }
+
+            lastDrawCalls = renderer?.drawCalls ?? 0;
+            Raylib_cs.Raylib.EndDrawing();
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+
+        ReportFrameTimes();
+        return status;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = runtime.targetFrameRate;
+        if (wanted != appliedFrameRate)
+        {
+            Raylib_cs.Raylib.SetTargetFPS(wanted > 0 ? wanted : 0);
+            appliedFrameRate = wanted;
+        }
+    }
+
+    /// <summary>Reads back what has been drawn this frame (before the buffers swap) and writes it as a PNG.</summary>
+    private static bool Screenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file) ?? ".");
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Could not make the folder for the screenshot '{file}': {e.Message}");
+            return false;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error($"Could not make the folder for the screenshot '{file}': {e.Message}");
+            return false;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        bool ok = Raylib_cs.Raylib.ExportImage(image, file);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (ok)
+        {
+            Log.Info($"Screenshot saved to {file}");
+        }
+        else
+        {
+            Log.Error($"Could not write the screenshot '{file}'.");
+        }
+
+        return ok;
+    }
+
+    private string NextNumberedScreenshot()
+    {
+        string folder = runtime.dataPath is { Length: > 0 } d ? d : Directory.GetCurrentDirectory();
+        for (int i = 1; ; i++)
+        {
+            string file = Path.Combine(folder, $"screenshot-{i:D4}.png");
+            if (!File.Exists(file))
+            {
+                return file;
+            }
+        }
+    }
+
+    private void ReportFrameTimes()
+    {
+        if (frameMilliseconds.Count == 0)
+        {
+            return;
+        }
+
+        // The first frames load shaders and meshes; leave them out.
+        var sorted = frameMilliseconds.Skip(Math.Min(10, frameMilliseconds.Count / 4)).Order().ToArray();
+        double median = sorted[sorted.Length / 2];
+        double p90 = sorted[(int)(sorted.Length * 0.9)];
+        var q = renderer?.lastQueue;
+        Log.Info(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"Frame time: median {median:F2} ms, 90th percentile {p90:F2} ms over {sorted.Length} frames; {lastDrawCalls} draw calls, {q?.visibleParts ?? 0} visible parts, {q?.shadowCasterParts ?? 0} shadow casters."));
+    }
+}

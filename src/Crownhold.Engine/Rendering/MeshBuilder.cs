@@ -1,0 +1,97 @@
+using System.Numerics;
+using Crownhold.Engine.Mathematics;
+
+namespace Crownhold.Engine.Rendering;
+
+/// <summary>Builds flat-shaded meshes: every triangle has its own three vertices and its face normal.</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> vertices = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Color> colors = [];
+    private readonly List<int> triangles = [];
+    private bool anyColor;
+
+    public int triangleCount => triangles.Count / 3;
+
+    /// <summary>Adds a triangle, turned so that its front faces along outward.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color? color = null)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-16f)
+        {
+            return;
+        }
+
+        if (Vector3.Dot(n, outward) < 0f)
+        {
+            (b, c) = (c, b);
+            n = -n;
+        }
+
+        n = Vector3.Normalize(n);
+        int start = vertices.Count;
+        vertices.Add(a);
+        vertices.Add(b);
+        vertices.Add(c);
+        normals.Add(n);
+        normals.Add(n);
+        normals.Add(n);
+        var col = color ?? Color.white;
+        anyColor |= color.HasValue;
+        colors.Add(col);
+        colors.Add(col);
+        colors.Add(col);
+        triangles.Add(start);
+        triangles.Add(start + 1);
+        triangles.Add(start + 2);
+    }
+
+    /// <summary>Adds a quad a-b-c-d (in order around its edge) as two triangles.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color? color = null)
+    {
+        Triangle(a, b, c, outward, color);
+        Triangle(a, c, d, outward, color);
+    }
+
+    /// <summary>Appends another mesh moved by a row-vector matrix (for merging static scenery).</summary>
+    public void Append(Mesh mesh, in Matrix4x4 transform, Color? tint = null)
+    {
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        var src = mesh.colors;
+        bool mirrored = transform.GetDeterminant() < 0f;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = Vector3.Transform(v[t[i]], transform);
+            var b = Vector3.Transform(v[t[i + 1]], transform);
+            var c = Vector3.Transform(v[t[i + 2]], transform);
+            var n = Vector3.Cross(b - a, c - a);
+            if (mirrored)
+            {
+                n = -n;
+            }
+
+            var col = src is null ? Color.white : src[t[i]];
+            if (tint is { } tc)
+            {
+                col *= tc;
+            }
+
+            Triangle(a, b, c, n, src is null && tint is null ? null : col);
+        }
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        var mesh = new Mesh(name)
+        {
+            vertices = [.. vertices],
+            normals = [.. normals],
+            triangles = [.. triangles],
+            colors = anyColor ? [.. colors] : null,
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Hosting;
+using Crownhold.Engine.Mathematics;
+using Crownhold.Engine.Rendering;
+
+namespace Crownhold.Engine.Tests.Rendering;
+
+public sealed class RenderQueueTests : IDisposable
+{
+    private readonly GameHost host = new();
+    private readonly Camera camera;
+
+    public RenderQueueTests()
+    {
+        host.NewScene();
+        var cam = new SceneObject("Cam");
+        cam.transform.position = new Vector3(0, 2, -10);
+        camera = cam.AddComponent<Camera>();
+        new SceneObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(50, 130, 0);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Parts_sharing_mesh_and_material_are_one_batch_and_tints_ride_in_the_matrix()
+    {
+        var stone = new Material("stone");
+        var wood = new Material("wood");
+        Part(new(0, 0, 0), stone);
+        Part(new(1, 0, 0), stone).tint = Color.red;
+        Part(new(2, 0, 0), stone);
+        Part(new(0, 1, 0), wood);
+        Part(new(0, 0, -20), stone); // behind the camera
+
+        var queue = new RenderQueue();
+        queue.Prepare(RenderWorld.Of()!, camera);
+
+        Assert.Equal(2, queue.opaqueBatches.Count);
+        var batch = queue.opaqueBatches.Single(b => b.material == stone);
+        Assert.Equal(3, batch.count);
+        Assert.Equal(1, queue.culledParts);
+        Assert.Contains(batch.matrices.Take(3), m => m.M14 == 1f && m.M24 == 0f && m.M44 == 1f);
+        Assert.Equal(new Vector3(1, 0, 0), new Vector3(batch.matrices[1].M41, batch.matrices[1].M42, batch.matrices[1].M43));
+    }
+
+    [Fact]
+    public void See_through_things_are_sorted_farthest_first_and_disabled_parts_leave_the_queue()
+    {
+        var glass = new Material("glass") { blend = BlendMode.Alpha };
+        var near = Part(new(0, 0, -5), glass);
+        Part(new(0, 0, 10), glass);
+        var fx = new SceneObject("Fx").AddComponent<ParticleEffect>();
+        fx.transform.position = new Vector3(0, 0, 3);
+        fx.Emit(3);
+
+        var queue = new RenderQueue();
+        queue.Prepare(RenderWorld.Of()!, camera);
+        var items = queue.transparentItems.ToArray();
+        Assert.Equal(3, items.Length);
+        Assert.True(items[0].distance >= items[1].distance && items[1].distance >= items[2].distance);
+        Assert.Equal(TransparentKind.Particles, items[1].kind);
+
+        near.enabled = false;
+        queue.Prepare(RenderWorld.Of()!, camera);
+        Assert.Equal(2, queue.transparentCount);
+    }
+
+    private static MeshRenderer Part(Vector3 position, Material material)
+    {
+        var obj = new SceneObject("Part");
+        obj.transform.position = position;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.primitive = PrimitiveType.Box;
+        r.sharedMaterial = material;
+        return r;
+    }
+}
