@@ -42,6 +42,8 @@ public sealed class NavPath
 
     internal Action<NavPath>? callback { get; set; }
 
+    internal bool queued { get; set; }
+
     /// <summary>The summed length of the corner segments.</summary>
     public float Length()
     {
