@@ -79,6 +79,7 @@ public sealed class UnitBrainTests : IDisposable
 
         f.host.StepSeconds(1.4f);
         Assert.True(unit.IsLockedAttackRunning);
+        target.transform.position = new Vector3(0, 0, -9);
         f.host.StepSeconds(0.15f);
         Assert.False(unit.IsLockedAttackRunning);
     }
