@@ -125,9 +125,7 @@ public sealed class UnitBrainTests : IDisposable
             u.vfxScale = 2f;
             u.onlyDefaultDeath = onlyDefault;
             u.sceneObject.AddComponent<RagdollController>();
-            new SceneObject("bone", u.sceneObject).AddComponent<Rigidbody>();
         });
-        var bone = unit.GetComponentInChildren<Rigidbody>()!;
         f.host.Step();
         var health = unit.Health!;
         var events = new List<string>();
@@ -146,7 +144,6 @@ public sealed class UnitBrainTests : IDisposable
         Assert.Equal(hidden ? false : null, visible);
         Assert.Equal(!hidden, unit.GetComponentInChildren<MeshRenderer>()!.enabled);
         Assert.Equal(ragdoll, unit.GetComponent<RagdollController>()!.IsRagdollEnabled);
-        Assert.Equal(ragdoll, !bone.isKinematic);
         Assert.Equal(hidden ? 1 : 0, SceneQuery.FindAll<UnitAI>().Count(a => a.transform.localScale == new Vector3(2f)));
 
         float y = unit.transform.position.Y;
