@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Crownhold.Game.Units;
 
-/// <summary>Something that walks: what the animation reads to choose and blend its gait.</summary>
+/// <summary>What the animation reads from whatever moves a body: units and the king.</summary>
 public interface IMovementComponent
 {
-    /// <summary>World units per second of the visible body.</summary>
+    /// <summary>Velocity of the visible body, world units per second.</summary>
     Vector3 Velocity { get; }
 
     /// <summary>The body's forward direction.</summary>

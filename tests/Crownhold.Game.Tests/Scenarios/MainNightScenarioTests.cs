@@ -1,0 +1,129 @@
+using System.Numerics;
+using Crownhold.Engine.Content;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Hosting;
+using Crownhold.Engine.Navigation;
+using Crownhold.Engine.Physics;
+using Crownhold.Game.Analytics;
+using Crownhold.Game.Core;
+using Crownhold.Game.Units;
+
+namespace Crownhold.Game.Tests.Scenarios;
+
+/// <summary>A night of the main kingdom, headless, with the real content and nobody defending.</summary>
+public sealed class MainNightScenarioTests : IDisposable
+{
+    private const float CastleArea = 14f;
+    private readonly GameHost host = new();
+    private readonly ContentDatabase db;
+
+    public MainNightScenarioTests()
+    {
+        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
+        db = new ContentDatabase(root, new ContentTypeRegistry(typeof(MainNightScenarioTests).Assembly, typeof(Level).Assembly));
+        db.LoadAll();
+        Assert.Empty(db.errors);
+        AnalyticsManager.Init();
+        FlowAnalytics.Init();
+        host.WithScenes(db.scenes);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_hundred_enemies_on_four_lanes_walk_to_the_castle_without_overlapping_or_leaving_the_ground()
+    {
+        host.LoadScene("main");
+        host.Step();
+        var level = Level.Instance!;
+        var wave = new EnemyWave();
+        string[] kinds = ["grunt", "raider", "grunt", "brute", "wisp"];
+        foreach (var lane in new[] { "north", "east", "south", "west" })
+        {
+            foreach (var kind in kinds)
+            {
+                wave.spawnInfos.Add(new PointSpawnInfo
+                {
+                    count = 5,
+                    enemyPrefab = db.Get<Template>("templates/units/" + kind),
+                    pointTag = db.Get<SpawnPointTag>("data/lanes/" + lane),
+                });
+            }
+        }
+
+        Assert.Equal(100, wave.GetSpawnCount());
+        level.level = new LevelInfo { initialWaves = [wave] };
+        level.RequestNight();
+        host.Step();
+        Assert.True(level.IsNight);
+
+        var graph = host.runtime.GetSystem<PathService>().GetGraph(0);
+        var castle = SceneQuery.FindAll<UnitHealth>().First(h => h.name == "CastleSite").transform.position;
+        var overlapRuns = new Dictionary<(Enemy, Enemy), int>();
+        int worstRun = 0;
+        string worst = string.Empty;
+        int offMesh = 0;
+        string offWhere = string.Empty;
+        var enemies = new List<Enemy>();
+
+        // Enemies appear at random points of their lane's zone, sometimes on top of one another;
+        // avoidance pushes them apart during their first half second.
+        var firstSeen = new Dictionary<Enemy, int>();
+        const int settleFrames = 30;
+        bool allThere = false;
+        for (int frame = 0; frame < 60 * 60 && !allThere; frame++)
+        {
+            host.Step();
+            if (frame % 3 != 0)
+            {
+                continue;
+            }
+
+            enemies.Clear();
+            enemies.AddRange(EnemyController.Instance!.GetAliveEnemies());
+            foreach (var e in enemies)
+            {
+                firstSeen.TryAdd(e, frame);
+            }
+
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                var a = enemies[i];
+                var pa = a.transform.position;
+                if (graph.FindTriangle(pa with { Y = 0 }, 1e-3f) < 0)
+                {
+                    offMesh++;
+                    offWhere = $"{a.name} at {pa}, frame {frame}";
+                }
+
+                float ra = a.GetComponent<CapsuleCollider>()!.radius;
+                for (int j = i + 1; j < enemies.Count; j++)
+                {
+                    var b = enemies[j];
+                    float rb = b.GetComponent<CapsuleCollider>()!.radius;
+                    float gap = Horizontal(pa, b.transform.position);
+                    bool settled = frame - firstSeen[a] > settleFrames && frame - firstSeen[b] > settleFrames;
+                    bool overlapping = settled && gap < ra + rb - (0.1f * MathF.Min(ra, rb));
+                    overlapRuns.TryGetValue((a, b), out int run);
+                    run = overlapping ? run + 3 : 0;
+                    overlapRuns[(a, b)] = run;
+                    if (run > worstRun)
+                    {
+                        worstRun = run;
+                        worst = $"{a.name} {pa} and {b.name} {b.transform.position} at frame {frame}";
+                    }
+                }
+            }
+
+            allThere = enemies.Count == 100 && enemies.TrueForAll(e => Horizontal(e.transform.position, castle) < CastleArea);
+        }
+
+        var far = enemies.Where(e => Horizontal(e.transform.position, castle) >= CastleArea).Select(e => $"{e.name} at {e.transform.position}");
+        Assert.True(allThere, $"{enemies.Count} enemies; not at the castle: {string.Join(", ", far.Take(10))}");
+        Assert.True(offMesh == 0, $"{offMesh} samples off the ground, last {offWhere}");
+        Assert.True(worstRun <= 6, $"two capsules overlapped for {worstRun} frames: {worst}");
+        Assert.True(EnemyController.Instance!.TotalHealth > 100f * 25f);
+    }
+
+    private static float Horizontal(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+}
