@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
     {
         world.BroadPhaseFilter = new PairFilter(this);
         world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.SolverIterations = (12, 4);
         triggerSink = new ProxySink(64);
     }
 
@@ -174,8 +175,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
             }
         }
 
-        world.Remove(rb.jbody!);
+        var removed = rb.jbody!;
         rb.ReleaseBody();
+        world.Remove(removed);
         bodies.Remove(rb);
         rb.index = -1;
         foreach (var c in rebindScratch)

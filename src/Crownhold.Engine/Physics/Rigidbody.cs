@@ -238,6 +238,7 @@ public sealed class Rigidbody : Component
 
         pendingVelocity = Vector3.Zero;
         pendingAngularVelocity = Vector3.Zero;
+        b.SetActivationState(true);
         syncedVersion = transform.version;
         depth = 0;
         for (var t = transform.parent; t is not null; t = t.parent)
@@ -353,15 +354,16 @@ public sealed class Rigidbody : Component
             hasMoveRotation = false;
         }
 
+        // Continuous forces go through Jitter2's own accumulators, so they act on the same step as gravity.
         if (pendingForce != Vector3.Zero || pendingAcceleration != Vector3.Zero)
         {
-            b.Velocity += (((pendingForce / MathF.Max(mass, 1e-4f)) + pendingAcceleration) * dt).ToJ();
-            b.SetActivationState(true);
+            b.AddForce((pendingForce + (pendingAcceleration * MathF.Max(mass, 1e-4f))).ToJ());
         }
 
         if (pendingTorque != Vector3.Zero)
         {
-            AddAngularImpulse(pendingTorque * dt);
+            b.Torque += pendingTorque.ToJ();
+            b.SetActivationState(true);
         }
 
         if (pendingAngularAcceleration != Vector3.Zero)
