@@ -8,4 +8,9 @@ namespace Crownhold.Game.Player;
 public sealed class CameraController : SingletonComponent<CameraController>
 {
     public Transform? Target { get; set; }
+
+    /// <summary>A shake from a source at a position, fading to nothing at the fall-off distance. The rig's shake comes with the camera.</summary>
+    public void Shake(float duration, float strength, int vibrato, System.Numerics.Vector3 position, float falloffDistance)
+    {
+    }
 }
