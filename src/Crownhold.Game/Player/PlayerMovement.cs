@@ -47,7 +47,7 @@ public sealed class PlayerMovement : Component, IMovementComponent, IUnitCompone
     /// <summary>Walking speed by day, in units per second at full deflection.</summary>
     public float daySpeed = 6f;
 
-    private IAlive? health;
+    private IDamagable? health;
     private Level? level;
     private PathService? paths;
     private Vector3 lastPosition;
@@ -69,7 +69,7 @@ public sealed class PlayerMovement : Component, IMovementComponent, IUnitCompone
 
     protected override void Awake()
     {
-        health = GetComponent<IAlive>();
+        health = GetComponent<IDamagable>();
         paths = EngineRuntime.Current?.GetSystem<PathService>();
         level = Level.Instance;
         if (level is not null)

@@ -4,15 +4,32 @@ using Crownhold.Engine.Physics;
 using Crownhold.Engine.UI;
 using Crownhold.Game.Player;
 using Crownhold.Game.Tests.Fixtures;
+using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Tests.Player;
 
 /// <summary>A king that can be killed in tests.</summary>
-public sealed class TestHealth : Component, IAlive
+public sealed class TestHealth : Component, IDamagable
 {
     public bool alive = true;
 
+    public event Action<DamageInfo>? OnDamage;
+
+    public event Action<HealthInfo>? OnHealthUpdated;
+
+    public event Action<DamageInfo>? OnDeath;
+
+    public float MaxHealth => 100f;
+
+    public float CurrentHealth => alive ? 100f : 0f;
+
     public bool IsAlive => alive;
+
+    public void TakeDamage(DamageInfo damage, System.Numerics.Vector3 direction, bool isGetColorImpact)
+    {
+        // Tests switch the king's life directly; damage is not modelled here.
+        _ = (OnDamage, OnHealthUpdated, OnDeath);
+    }
 }
 
 /// <summary>

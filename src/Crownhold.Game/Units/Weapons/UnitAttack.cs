@@ -1,17 +1,8 @@
 using System.Collections;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Tweening;
 
 namespace Crownhold.Game.Units;
-
-/// <summary>An attack cycle others can listen to: the unit's swings and the king's draws.</summary>
-public interface IUnitAttack
-{
-    /// <summary>A swing or draw begins.</summary>
-    event Action? OnStartAttack;
-
-    /// <summary>The blow lands or the shot is released.</summary>
-    event Action? OnAttack;
-}
 
 /// <summary>
 /// A unit's attack rhythm: while told to attack it starts a swing every <see cref="fireRate"/>
@@ -21,11 +12,17 @@ public interface IUnitAttack
 [ContentType]
 public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
 {
+    /// <summary>A nearly frozen unit does not start a swing.</summary>
+    public const float FrozenSlow = 0.9f;
+
     /// <summary>Seconds from the start of one swing to the earliest start of the next.</summary>
     public float fireRate = 1f;
 
     /// <summary>Wind-up seconds from the start of a swing to its blow.</summary>
     public float attackDelay = 0.3f;
+
+    /// <summary>A ground marker shown during the wind-up of an area weapon.</summary>
+    public SceneObject? attackZone;
 
     private UnitTargetDetection? targetDetection;
     private UnitMovement? unitMovement;
@@ -42,6 +39,8 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
     public float FireRate => fireRate;
 
     public UnitTargetDetection? TargetDetection => targetDetection;
+
+    public Weapon? Weapon => weapon;
 
     /// <summary>The unit wants to attack.</summary>
     public bool IsAttacking => isAttacking;
@@ -75,7 +74,7 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
 
     protected override void Update()
     {
-        if (!isAttacking || Time.time < nextAttack || (unitMovement?.MovementSlow ?? 0f) >= 0.9f)
+        if (!isAttacking || Time.time < nextAttack || (unitMovement?.MovementSlow ?? 0f) >= FrozenSlow)
         {
             return;
         }
@@ -87,33 +86,24 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
 
     private IEnumerator AttackSequence()
     {
+        var zone = attackZone;
+        if (zone is not null && weapon is AreaDamageWeapon area)
+        {
+            zone.SetActive(true);
+            zone.transform.position = area.AttackPoint;
+            zone.transform.localScale = System.Numerics.Vector3.Zero;
+            zone.transform.TweenScale(2f * area.Area, attackDelay).SetEase(Ease.OutCirc);
+        }
+
         var target = targetDetection?.Target;
         weapon?.StartAttack(attackDelay);
         OnStartAttack?.Invoke();
         yield return Wait.Seconds(attackDelay);
         OnAttack?.Invoke();
         weapon?.Attack(target);
+        if (zone is not null)
+        {
+            zone.SetActive(false);
+        }
     }
-}
-
-/// <summary>What delivers a unit's blow. The kinds of weapons decide how the blow lands.</summary>
-public abstract class Weapon : Component
-{
-    public event Action? OnStartAttack;
-
-    public event Action? OnAttack;
-
-    /// <summary>Arrows of this weapon show damage numbers.</summary>
-    public bool ShowDamageLabels { get; set; }
-
-    /// <summary>The wind-up begins and lasts the given seconds.</summary>
-    public virtual void StartAttack(float delay) => OnStartAttack?.Invoke();
-
-    /// <summary>The attack is called off.</summary>
-    public virtual void StopAttack()
-    {
-    }
-
-    /// <summary>Delivers the blow at the target captured when the swing began (may be none).</summary>
-    public virtual void Attack(ITargetable? target) => OnAttack?.Invoke();
 }
