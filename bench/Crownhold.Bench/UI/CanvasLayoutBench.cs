@@ -47,7 +47,7 @@ public class CanvasLayoutBench
                 cell.AddComponent<UIRect>();
                 var img = cell.AddComponent<UIImage>();
                 img.sprite = sprites[i % sprites.Length];
-                img.type = i % 4 == 3 ? UIImageType.Sliced : UIImageType.Simple;
+                img.imageType = i % 4 == 3 ? UIImageType.Sliced : UIImageType.Simple;
                 count++;
             }
         }

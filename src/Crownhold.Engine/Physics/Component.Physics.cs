@@ -18,4 +18,14 @@ public abstract partial class Component
     protected internal virtual void OnTriggerExit(Collider other)
     {
     }
+
+    /// <summary>A solid collider of this object started touching another one (one of the two has a dynamic rigid body).</summary>
+    protected internal virtual void OnCollisionEnter(Collider other)
+    {
+    }
+
+    /// <summary>The two stopped touching, or one side was disabled or destroyed.</summary>
+    protected internal virtual void OnCollisionExit(Collider other)
+    {
+    }
 }

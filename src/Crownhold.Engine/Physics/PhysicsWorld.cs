@@ -10,7 +10,7 @@ namespace Crownhold.Engine.Physics;
 /// <summary>
 /// The physics of one runtime, on Jitter2. Each fixed step: moved static colliders are teleported to
 /// their transforms and kinematic bodies get the velocity that brings them onto theirs; the world
-/// steps; dynamic poses are copied back to transforms; trigger enter/stay/exit are raised. Queries
+/// steps; dynamic poses are copied back to transforms; trigger enter/stay/exit and collision enter/exit are raised. Queries
 /// see the poses of the last step (or of the last <see cref="SyncTransforms"/>).
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, IDisposable
@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         WriteBack();
         stepCount++;
         UpdateTriggers();
+        UpdateCollisions();
     }
 
     /// <summary>Brings static colliders onto their transforms now (a step does this by itself).</summary>

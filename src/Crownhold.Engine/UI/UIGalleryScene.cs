@@ -292,7 +292,7 @@ public static class UIGalleryScene
     {
         var img = obj.AddComponent<UIImage>();
         img.sprite = sprite;
-        img.type = type;
+        img.imageType = type;
         return img;
     }
 

@@ -12,7 +12,8 @@ namespace Crownhold.Engine.UI;
 public sealed class UIImage : UIGraphic, ILayoutContent
 {
     public Sprite? sprite;
-    public UIImageType type = UIImageType.Simple;
+    /// <summary>How the sprite fills the rect (content writes it as <c>imageType</c>, since <c>type</c> names the component).</summary>
+    public UIImageType imageType = UIImageType.Simple;
     public UIFillMethod fillMethod = UIFillMethod.Radial360;
 
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
@@ -50,12 +51,12 @@ public sealed class UIImage : UIGraphic, ILayoutContent
         }
 
         var r = node.rect.rect;
-        if (preserveAspect && type != UIImageType.Sliced && s.pixelRect.width > 0 && s.pixelRect.height > 0)
+        if (preserveAspect && imageType != UIImageType.Sliced && s.pixelRect.width > 0 && s.pixelRect.height > 0)
         {
             r = Fit(r, s.pixelRect.width / s.pixelRect.height);
         }
 
-        switch (type)
+        switch (imageType)
         {
             case UIImageType.Sliced:
                 Sliced(list, canvas, node, s, c, r, r);

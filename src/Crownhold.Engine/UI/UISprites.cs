@@ -41,6 +41,25 @@ public static class UISprites
     /// <summary>An arrow pointing right (rotate the rect for other directions).</summary>
     public static Sprite Arrow => set.Value.arrow;
 
+    /// <summary>The names content uses for the built-in images ("ui/panel").</summary>
+    public static IEnumerable<string> Names => All.Select(s => s.assetPath);
+
+    /// <summary>A built-in image by its name ("ui/coin"), or null.</summary>
+    public static Sprite? Find(string name)
+    {
+        foreach (var s in All)
+        {
+            if (s.assetPath == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private static Sprite[] All => [White, Panel, RoundedBar, RoundButton, Circle, Ring, Coin, Crown, Scroll, Arrow];
+
     private static Set Build()
     {
         var atlas = new SpriteAtlas(1024);

@@ -103,6 +103,17 @@ public sealed class UISystem : IEngineSystem
         return canvas.ToScreen(Vector2.Transform(rect.rect.center, rect.toRootMatrix));
     }
 
+    /// <summary>The screen box (pixels) around an element's rect now, after settling layouts.</summary>
+    public UIRectArea ScreenBoundsOf(UIRect rect)
+    {
+        PrepareCanvases();
+        var canvas = rect.Canvas ?? throw new InvalidOperationException($"'{rect.name}' is not under a live canvas.");
+        var r = rect.rect;
+        var a = canvas.ToScreen(Vector2.Transform(r.min, rect.toRootMatrix));
+        var b = canvas.ToScreen(Vector2.Transform(r.max, rect.toRootMatrix));
+        return UIRectArea.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     internal void Add(Canvas canvas)
     {
         if (!canvases.Contains(canvas))

@@ -26,7 +26,7 @@ public class ImageFillTests
     private static UIImage Filled(UIFixture f, UIFillMethod method, int origin = 0)
     {
         var img = f.Image("Fill", size: new Vector2(200, 100));
-        img.type = UIImageType.Filled;
+        img.imageType = UIImageType.Filled;
         img.fillMethod = method;
         img.fillOrigin = origin;
         return img;
@@ -92,7 +92,7 @@ public class ImageFillTests
         {
             var img = f.Image("I" + i, size: new Vector2(20, 20));
             img.sprite = sprites[i % sprites.Length];
-            img.type = i % 5 == 2 ? UIImageType.Sliced : UIImageType.Simple;
+            img.imageType = i % 5 == 2 ? UIImageType.Sliced : UIImageType.Simple;
         }
 
         f.Layout();
