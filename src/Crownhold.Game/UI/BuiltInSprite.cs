@@ -50,6 +50,6 @@ public sealed class BuiltInSprite : Component
         }
 
         target.sprite = found;
-        target.type = imageType;
+        target.imageType = imageType;
     }
 }
