@@ -238,7 +238,8 @@ public static class RenderGallery
                 var mat = Grades[made % Grades.Length];
                 var bush = Part("Bush", PrimitiveType.Sphere, (made & 1) == 0 ? GrassDark : mat, p + new Vector3(0, 0.15f, 0), default, new(0.3f, 0.3f, 0.3f), field.transform);
                 bush.mesh = BushMesh;
-                Part("Crate", PrimitiveType.Box, Wood, p + new Vector3(0.15f, 0.1f, 0.1f), new(0, made * 17f, 0), new(0.2f, 0.2f, 0.2f), field.transform);
+                bush.isStatic = true;
+                Part("Crate", PrimitiveType.Box, Wood, p + new Vector3(0.15f, 0.1f, 0.1f), new(0, made * 17f, 0), new(0.2f, 0.2f, 0.2f), field.transform).isStatic = true;
                 made++;
             }
         }
