@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Rendering;
 using Raylib_cs;
 using EngineBlend = Crownhold.Engine.Rendering.BlendMode;
@@ -91,6 +92,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         };
     }
 
+    private readonly List<NavDebugLine> navLines = [];
+
+    /// <summary>Draws the navigation overlay (meshes, recent paths, agents' velocities) over the 3D frame.</summary>
+    public bool drawNavigation { get; set; }
+
+    /// <summary>Lines of the navigation overlay drawn last frame.</summary>
+    public int navigationLines => navLines.Count;
+
     /// <summary>Static shadow maps drawn (each time the light's view or the static casters changed).</summary>
     public int staticShadowRenders { get; private set; }
 
@@ -153,6 +162,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTransparent(world);
+        DrawNavigation();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         timing = new FrameTiming(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
 
@@ -357,6 +367,49 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(RlBlend.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawNavigation()
+    {
+        navLines.Clear();
+        var paths = EngineRuntime.Current?.FindSystem<PathService>();
+        if (paths is null)
+        {
+            return;
+        }
+
+        // Paths are only recorded while someone looks.
+        paths.debug.enabled = drawNavigation;
+        if (!drawNavigation)
+        {
+            return;
+        }
+
+        paths.debug.GetLines(navLines);
+        if (navLines.Count == 0)
+        {
+            return;
+        }
+
+        // Over everything: the overlay is for reading, not for depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var line in navLines)
+        {
+            var a = GlSpace.Point(line.from);
+            var b = GlSpace.Point(line.to);
+            var c = line.color;
+            Rlgl.Color4f(c.r, c.g, c.b, c.a);
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        drawCalls++;
     }
 
     private void SetBlend(ref EngineBlend current, EngineBlend wanted)

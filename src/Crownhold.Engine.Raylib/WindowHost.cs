@@ -24,6 +24,9 @@ public sealed class WindowOptions
     public string title = "Crownhold";
     public int seed = 1;
 
+    /// <summary>Start with the navigation overlay on (F3 toggles it).</summary>
+    public bool debugNavigation;
+
     /// <summary>Hide the window (for tests on a virtual display).</summary>
     public bool hidden;
 }
@@ -87,7 +90,7 @@ public sealed class WindowHost : IDisposable
                 Raylib_cs.Raylib.ToggleFullscreen();
             }
 
-            renderer = new RaylibRenderBackend();
+            renderer = new RaylibRenderBackend { drawNavigation = options.debugNavigation };
             runtime.MakeCurrent();
             runtime.GetSystem<RenderWorld>().backend = renderer;
             runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
@@ -148,6 +151,11 @@ public sealed class WindowHost : IDisposable
             if (Input.Input.GetKeyDown(EngineKey.F11))
             {
                 Raylib_cs.Raylib.ToggleFullscreen();
+            }
+
+            if (Input.Input.GetKeyDown(EngineKey.F3) && renderer is not null)
+            {
+                renderer.drawNavigation = !renderer.drawNavigation;
             }
 
             if (Input.Input.GetKeyDown(EngineKey.F12))

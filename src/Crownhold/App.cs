@@ -80,6 +80,7 @@ internal sealed class App
             frames = options.frames,
             screenshotPath = options.screenshot,
             seed = options.seed,
+            debugNavigation = options.debugNav,
         };
 
         using var host = new WindowHost(window, scenes);
