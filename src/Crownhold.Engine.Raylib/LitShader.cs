@@ -11,19 +11,16 @@ internal static class LitShader
         layout(location = 8) in mat4 instanceTransform;
 
         uniform mat4 mvp;
-        uniform mat4 lightVP;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragTint;
-        out vec4 fragLightSpace;
 
         void main()
         {
             mat4 m = instanceTransform;
             // The bottom row carries the part's tint; an affine transform has (0, 0, 0, 1) there.
-            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
@@ -32,8 +29,7 @@ internal static class LitShader
             vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
             mat3 adj = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
             fragNormal = adj * vertexNormal * sign(dot(c0, cross(c1, c2)));
-            fragColor = vertexColor;
-            fragLightSpace = lightVP * world;
+            fragColor = vertexColor * tint;
             gl_Position = mvp * world;
         }
         """;
@@ -43,8 +39,6 @@ internal static class LitShader
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragTint;
-        in vec4 fragLightSpace;
 
         uniform vec4 baseColor;
         uniform vec4 emissionColor;
@@ -61,12 +55,16 @@ internal static class LitShader
         uniform int useShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform mat4 lightVP;
 
         out vec4 finalColor;
 
         float litFraction(float ndl)
         {
-            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            // Worked out here rather than passed from the vertex stage: fragments are shaded on many
+            // threads, vertices on one.
+            vec4 lightSpace = lightVP * vec4(fragWorld, 1.0);
+            vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
             float lit = 0.0;
@@ -82,7 +80,7 @@ internal static class LitShader
 
         void main()
         {
-            vec4 base = baseColor * fragColor * fragTint;
+            vec4 base = baseColor * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toView = normalize(viewPos - fragWorld);

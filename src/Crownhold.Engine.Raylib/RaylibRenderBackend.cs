@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Rendering;
 using Raylib_cs;
 using EngineBlend = Crownhold.Engine.Rendering.BlendMode;
@@ -20,8 +21,12 @@ namespace Crownhold.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 10;
+    private const float ShadowCover = 1.15f;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
 
     private readonly RenderQueue queue = new();
     private readonly Dictionary<EngineMesh, (RlMesh mesh, int version)> meshes = [];
@@ -33,6 +38,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private RlMaterial litMaterial;
     private RlMaterial depthMaterial;
     private RenderTexture2D shadowTarget;
+    private RenderTexture2D staticShadowTarget;
+    private Matrix4x4 staticLightViewProjection;
+    private long staticShadowKey = long.MinValue;
+    private bool staticShadowValid;
     private Matrix4x4 lightViewProjection = Matrix4x4.Identity;
     private Vector3 cameraRight;
     private Vector3 cameraUp;
@@ -57,6 +66,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         depthMaterial.Shader = depth;
         loc = new Locations(lit);
 
+        shadowTarget = DepthTarget();
+        staticShadowTarget = DepthTarget();
+        BuildSprites();
+    }
+
+    /// <summary>A framebuffer with only a depth texture that shaders can sample.</summary>
+    private static RenderTexture2D DepthTarget()
+    {
         uint fbo = Rlgl.LoadFramebuffer();
         uint depthTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.EnableFramebuffer(fbo);
@@ -67,19 +84,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rlgl.DisableFramebuffer();
-        shadowTarget = new RenderTexture2D
+        return new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             Depth = new Texture2D { Id = depthTex, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
         };
-        BuildSprites();
     }
+
+    private readonly List<NavDebugLine> navLines = [];
+
+    /// <summary>Draws the navigation overlay (meshes, recent paths, agents' velocities) over the 3D frame.</summary>
+    public bool drawNavigation { get; set; }
+
+    /// <summary>Lines of the navigation overlay drawn last frame.</summary>
+    public int navigationLines => navLines.Count;
+
+    /// <summary>Static shadow maps drawn (each time the light's view or the static casters changed).</summary>
+    public int staticShadowRenders { get; private set; }
 
     /// <summary>Instanced and immediate draw calls of the last frame.</summary>
     public int drawCalls { get; private set; }
 
     public RenderQueue lastQueue => queue;
+
+    /// <summary>Milliseconds of the last frame spent on the CPU side: preparing, the shadow pass, the solid pass, the see-through pass.</summary>
+    public FrameTiming timing;
 
     public void Render(RenderWorld world)
     {
@@ -94,13 +124,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Raylib_cs.Raylib.ClearBackground(ToRl(camera.backgroundColor));
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         queue.Prepare(world, camera);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         var light = world.mainLight;
-        bool shadows = light is not null && light.shadows && queue.shadowBatches.Count > 0;
+        bool shadows = light is not null && light.shadows && (queue.shadowBatches.Count > 0 || queue.staticShadowBatches.Count > 0);
         if (shadows)
         {
             RenderShadows(light!);
         }
+
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var view = GlSpace.View(camera.worldToCameraMatrix);
         var proj = Raymath.MatrixPerspective(camera.fieldOfView * MathF.PI / 180f, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
@@ -126,7 +160,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, litMaterial, true);
         }
 
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTransparent(world);
+        DrawNavigation();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        timing = new FrameTiming(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
 
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.DisableTexture();
@@ -148,8 +186,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         sprites.Clear();
-        Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        foreach (var target in (ReadOnlySpan<RenderTexture2D>)[shadowTarget, staticShadowTarget])
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Depth.Id);
+        }
+
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(depth);
     }
@@ -163,29 +205,65 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var lightWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(lightWorld, out var lightView);
 
-        // Snap to whole shadow texels so the shadows do not shimmer as the camera moves.
-        float texel = 2f * radius / ShadowMapSize;
+        // Snap the light's view to steps of a tenth of the radius (a whole number of texels), and cover a
+        // little more than the radius: the shadows do not shimmer as the camera moves, and the static
+        // casters' map stays valid until the camera has travelled a step.
+        float texel = 2f * radius * ShadowCover / ShadowMapSize;
+        float step = MathF.Max(1f, MathF.Round(radius * 0.1f / texel)) * texel;
         var origin = Vector3.Transform(Vector3.Zero, lightView);
-        lightView.M41 += (MathF.Round(origin.X / texel) * texel) - origin.X;
-        lightView.M42 += (MathF.Round(origin.Y / texel) * texel) - origin.Y;
+        lightView.M41 += (MathF.Round(origin.X / step) * step) - origin.X;
+        lightView.M42 += (MathF.Round(origin.Y / step) * step) - origin.Y;
+        lightView.M43 += (MathF.Round(origin.Z / step) * step) - origin.Z;
 
         var view = GlSpace.View(lightView);
-        var proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.5f, radius * 6f);
+        float half = radius * ShadowCover;
+        var proj = Raymath.MatrixOrtho(-half, half, -half, half, 0.5f, radius * 6f);
         lightViewProjection = Raymath.MatrixMultiply(view, proj);
 
-        Raylib_cs.Raylib.BeginTextureMode(shadowTarget);
-        Raylib_cs.Raylib.ClearBackground(Color.White);
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Orthographic);
+        var statics = queue.staticShadowBatches;
+        bool withStatic = statics.Count > 0;
+        if (withStatic && (!staticShadowValid || staticShadowKey != queue.staticShadowKey || staticLightViewProjection != lightViewProjection))
+        {
+            DrawCasters(staticShadowTarget, dummy, proj, view, statics, clear: true);
+            staticShadowKey = queue.staticShadowKey;
+            staticLightViewProjection = lightViewProjection;
+            staticShadowValid = true;
+            staticShadowRenders++;
+        }
+
+        if (withStatic)
+        {
+            // Start from the static casters' depth, then add what moves.
+            Rlgl.BindFramebuffer(ReadFramebuffer, staticShadowTarget.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, shadowTarget.Id);
+            RlglExtra.BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, DepthBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        }
+
+        DrawCasters(shadowTarget, dummy, proj, view, queue.shadowBatches, clear: !withStatic);
+    }
+
+    private void DrawCasters(RenderTexture2D target, Camera3D dummy, Matrix4x4 proj, Matrix4x4 view, IReadOnlyList<Crownhold.Engine.Rendering.RenderBatch> batches, bool clear)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        if (clear)
+        {
+            Raylib_cs.Raylib.ClearBackground(Color.White);
+        }
+
         Raylib_cs.Raylib.BeginMode3D(dummy);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
-        Rlgl.DisableBackfaceCulling();
-        foreach (var batch in queue.shadowBatches)
+
+        // Faces turned away from the light are hidden behind lit ones anyway; culling them halves the setup work.
+        Rlgl.EnableBackfaceCulling();
+        foreach (var batch in batches)
         {
             DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, depthMaterial, false);
         }
 
-        Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.EndMode3D();
         Raylib_cs.Raylib.EndTextureMode();
     }
@@ -289,6 +367,49 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(RlBlend.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawNavigation()
+    {
+        navLines.Clear();
+        var paths = EngineRuntime.Current?.FindSystem<PathService>();
+        if (paths is null)
+        {
+            return;
+        }
+
+        // Paths are only recorded while someone looks.
+        paths.debug.enabled = drawNavigation;
+        if (!drawNavigation)
+        {
+            return;
+        }
+
+        paths.debug.GetLines(navLines);
+        if (navLines.Count == 0)
+        {
+            return;
+        }
+
+        // Over everything: the overlay is for reading, not for depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var line in navLines)
+        {
+            var a = GlSpace.Point(line.from);
+            var b = GlSpace.Point(line.to);
+            var c = line.color;
+            Rlgl.Color4f(c.r, c.g, c.b, c.a);
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        drawCalls++;
     }
 
     private void SetBlend(ref EngineBlend current, EngineBlend wanted)
@@ -459,31 +580,63 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Uploads a mesh with shared corners welded: a flat-shaded quad is four vertices instead of six,
+    /// which is a third less vertex work for the software renderer. Meshes with more corners than a
+    /// 16-bit index can reach are uploaded unindexed.
+    /// </summary>
     private static RlMesh Upload(EngineMesh mesh)
     {
         var tris = mesh.triangles;
         var verts = mesh.vertices;
         var norms = mesh.normals;
         var cols = mesh.colors;
-        int vc = tris.Length;
-        var m = new RlMesh(vc, vc / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocColors();
-        m.AllocTexCoords();
-        var pv = m.VerticesAs<Vector3>();
-        var pn = m.NormalsAs<Vector3>();
-        var pc = m.ColorsAs<Color>();
-        for (int i = 0; i < vc; i += 3)
+        int corners = tris.Length;
+        var weld = new Dictionary<(Vector3, Vector3, Color), int>(corners);
+        var order = new int[corners];
+        var unique = new List<(Vector3 p, Vector3 n, Color c)>(corners);
+        for (int i = 0; i < corners; i += 3)
         {
             var (a, b, c) = GlSpace.Winding(tris[i], tris[i + 1], tris[i + 2]);
             int slot = i;
             foreach (int index in (ReadOnlySpan<int>)[a, b, c])
             {
-                pv[slot] = verts[index];
-                pn[slot] = norms.Length == verts.Length ? norms[index] : Vector3.UnitY;
-                pc[slot] = cols is null ? Color.White : ToRl(cols[index]);
-                slot++;
+                var key = (verts[index], norms.Length == verts.Length ? norms[index] : Vector3.UnitY, cols is null ? Color.White : ToRl(cols[index]));
+                if (!weld.TryGetValue(key, out int at))
+                {
+                    at = unique.Count;
+                    unique.Add(key);
+                    weld[key] = at;
+                }
+
+                order[slot++] = at;
+            }
+        }
+
+        bool indexed = unique.Count <= ushort.MaxValue;
+        int vc = indexed ? unique.Count : corners;
+        var m = new RlMesh(vc, corners / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        var pv = m.VerticesAs<Vector3>();
+        var pn = m.NormalsAs<Vector3>();
+        var pc = m.ColorsAs<Color>();
+        for (int i = 0; i < vc; i++)
+        {
+            var (p, n, c) = unique[indexed ? i : order[i]];
+            pv[i] = p;
+            pn[i] = n;
+            pc[i] = c;
+        }
+
+        if (indexed)
+        {
+            m.AllocIndices();
+            var pi = m.IndicesAs<ushort>();
+            for (int i = 0; i < corners; i++)
+            {
+                pi[i] = (ushort)order[i];
             }
         }
 
@@ -539,6 +692,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return tex;
     }
 
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     private void SetVec4(int location, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(lit, location, v, ShaderUniformDataType.Vec4);
 
     private void SetVec3(int location, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(lit, location, v, ShaderUniformDataType.Vec3);
@@ -591,3 +746,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 }
+
+/// <summary>Where a frame's CPU time went in the render backend (milliseconds).</summary>
+public readonly record struct FrameTiming(double prepare, double shadowPass, double solidPass, double transparentPass);

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     public string title = "Crownhold";
     public int seed = 1;
 
+    /// <summary>Start with the navigation overlay on (F3 toggles it).</summary>
+    public bool debugNavigation;
+
     /// <summary>Hide the window (for tests on a virtual display).</summary>
     public bool hidden;
 }
@@ -34,6 +37,8 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions options;
     private readonly string? screenshotFile;
     private readonly List<double> frameMilliseconds = [];
+    private readonly List<FrameTiming> passTimes = [];
+    private readonly List<double> presentMilliseconds = [];
     private RaylibRenderBackend? renderer;
     private int appliedFrameRate = int.MinValue;
 
@@ -85,7 +90,7 @@ public sealed class WindowHost : IDisposable
                 Raylib_cs.Raylib.ToggleFullscreen();
             }
 
-            renderer = new RaylibRenderBackend();
+            renderer = new RaylibRenderBackend { drawNavigation = options.debugNavigation };
             runtime.MakeCurrent();
             runtime.GetSystem<RenderWorld>().backend = renderer;
             runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
@@ -148,6 +153,11 @@ public sealed class WindowHost : IDisposable
                 Raylib_cs.Raylib.ToggleFullscreen();
             }
 
+            if (Input.Input.GetKeyDown(EngineKey.F3) && renderer is not null)
+            {
+                renderer.drawNavigation = !renderer.drawNavigation;
+            }
+
             if (Input.Input.GetKeyDown(EngineKey.F12))
             {
                 Screenshot(NextNumberedScreenshot());
@@ -159,7 +169,14 @@ public sealed class WindowHost : IDisposable
             }
 
             lastDrawCalls = renderer?.drawCalls ?? 0;
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
+            if (frame > 1 && renderer is not null)
+            {
+                passTimes.Add(renderer.timing);
+                presentMilliseconds.Add(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+            }
+
             if (lastFrame)
             {
                 break;
@@ -169,6 +186,8 @@ public sealed class WindowHost : IDisposable
         ReportFrameTimes();
         return status;
     }
+
+    private static double Median(List<FrameTiming> times, Func<FrameTiming, double> pick) => times.Select(pick).Order().ElementAt(times.Count / 2);
 
     private void ApplyFrameRate()
     {
@@ -241,6 +260,12 @@ public sealed class WindowHost : IDisposable
         var q = renderer?.lastQueue;
         Log.Info(string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"Frame time: median {median:F2} ms, 90th percentile {p90:F2} ms over {sorted.Length} frames; {lastDrawCalls} draw calls, {q?.visibleParts ?? 0} visible parts, {q?.shadowCasterParts ?? 0} shadow casters."));
+            $"Frame time: median {median:F2} ms, 90th percentile {p90:F2} ms over {sorted.Length} frames; {lastDrawCalls} draw calls, {q?.visibleParts ?? 0} visible parts, {q?.shadowCasterParts ?? 0} shadow casters, {q?.staticBatches.Chunks.Count ?? 0} merged static meshes ({q?.staticBatches.rebuilds ?? 0} builds), {renderer?.staticShadowRenders ?? 0} static shadow maps drawn."));
+        if (passTimes.Count > 0)
+        {
+            Log.Info(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"Frame parts (medians): prepare {Median(passTimes, static t => t.prepare):F2} ms, shadow pass {Median(passTimes, static t => t.shadowPass):F2} ms, solid pass {Median(passTimes, static t => t.solidPass):F2} ms, see-through {Median(passTimes, static t => t.transparentPass):F2} ms (CPU, with the driver's vertex work); finishing and presenting {presentMilliseconds.Order().ElementAt(presentMilliseconds.Count / 2):F2} ms (rasterising)."));
+        }
     }
 }

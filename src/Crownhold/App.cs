@@ -4,7 +4,7 @@ using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Raylib;
-using Crownhold.Engine.Raylib.Gallery;
+using Crownhold.Engine.Rendering.Gallery;
 using Crownhold.Engine.Storage;
 using Crownhold.Engine.UI;
 
@@ -60,9 +60,10 @@ internal sealed class App
             return 1;
         }
 
+        GalleryLook.startAtNight = options.night;
+        PartField.extraParts = options.galleryScale;
         var scenes = new CompositeSceneSource(
             services.content.scenes,
-            RenderGallery.Source(options.night, options.galleryScale),
             UIGalleryScene.Register(new CodeSceneSource()));
         string? sceneName = options.scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
         if (sceneName is null || !scenes.Has(sceneName))
@@ -79,6 +80,7 @@ internal sealed class App
             frames = options.frames,
             screenshotPath = options.screenshot,
             seed = options.seed,
+            debugNavigation = options.debugNav,
         };
 
         using var host = new WindowHost(window, scenes);

@@ -19,6 +19,7 @@ internal sealed class AppOptions
     private readonly Option<string?> sceneOption = new("--scene") { Description = "Open this scene by name instead of the loader (e.g. main, tutorial, dev/render-gallery, dev/ui-gallery)." };
     private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles); in a kingdom, press the battle button once the first day is up." };
     private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
+    private readonly Option<bool> debugNavOption = new("--debug-nav") { Description = "Draw the navigation meshes, recent paths and agents' velocities over the world (F3 toggles)." };
     private readonly Option<bool> muteOption = new("--mute") { Description = "Play no sound (the saved volumes are kept)." };
     private readonly Option<string?> exportSoundsOption = new("--export-sounds") { Description = "Render every sound in content to WAV files in this folder, then quit.", HelpName = "DIR" };
 
@@ -56,6 +57,8 @@ internal sealed class AppOptions
     public string? error { get; private set; }
     public bool mute { get; private set; }
 
+    public bool debugNav { get; private set; }
+
     public string? exportSounds { get; private set; }
 
     public void AddTo(RootCommand root)
@@ -75,6 +78,7 @@ internal sealed class AppOptions
         root.Options.Add(nightOption);
         root.Options.Add(galleryScaleOption);
         root.Options.Add(muteOption);
+        root.Options.Add(debugNavOption);
         root.Options.Add(exportSoundsOption);
     }
 
@@ -107,6 +111,7 @@ internal sealed class AppOptions
             }
         }
         mute = parse.GetValue(muteOption);
+        debugNav = parse.GetValue(debugNavOption);
         exportSounds = parse.GetValue(exportSoundsOption);
     }
 }

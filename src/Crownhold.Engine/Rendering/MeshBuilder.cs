@@ -82,6 +82,26 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>Empties the builder for reuse (its lists keep their capacity).</summary>
+    public void Clear()
+    {
+        vertices.Clear();
+        normals.Clear();
+        colors.Clear();
+        triangles.Clear();
+        anyColor = false;
+    }
+
+    /// <summary>Replaces an existing mesh's data with what was built (the mesh's version moves on).</summary>
+    public void WriteTo(Mesh mesh)
+    {
+        mesh.vertices = [.. vertices];
+        mesh.normals = [.. normals];
+        mesh.colors = anyColor ? [.. colors] : null;
+        mesh.triangles = [.. triangles];
+        mesh.RecalculateBounds();
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name)

@@ -71,19 +71,34 @@ public sealed class RenderQueue
     private readonly List<RenderBatch> allBatches = [];
     private readonly List<RenderBatch> opaque = [];
     private readonly List<RenderBatch> shadows = [];
+    private readonly List<RenderBatch> staticShadows = [];
     private readonly Dictionary<(Mesh, Material), RenderBatch> shadowTable = [];
     private readonly List<RenderBatch> allShadowBatches = [];
     private readonly TransparentComparer comparer = new();
+    private readonly StaticBatches statics = new();
+
+    // An identity transform carrying a white tint: merged static meshes are already in world space.
+    private static readonly Matrix4x4 WorldSpaceWhite = new(1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 0, 1);
     private TransparentItem[] transparent = new TransparentItem[64];
     private int frame;
 
     public IReadOnlyList<RenderBatch> opaqueBatches => opaque;
 
+    /// <summary>Shadow casters that move (drawn into the shadow map every frame).</summary>
     public IReadOnlyList<RenderBatch> shadowBatches => shadows;
+
+    /// <summary>Merged static shadow casters: they only need drawing again when <see cref="staticShadowKey"/> changes.</summary>
+    public IReadOnlyList<RenderBatch> staticShadowBatches => staticShadows;
+
+    /// <summary>Changes whenever the static shadow casters (which of them, or their shape) change.</summary>
+    public long staticShadowKey { get; private set; }
 
     public ReadOnlySpan<TransparentItem> transparentItems => transparent.AsSpan(0, transparentCount);
 
     public int transparentCount { get; private set; }
+
+    /// <summary>Static scenery merged into larger meshes.</summary>
+    public StaticBatches staticBatches => statics;
 
     public int visibleParts { get; private set; }
 
@@ -104,6 +119,7 @@ public sealed class RenderQueue
         frame++;
         opaque.Clear();
         shadows.Clear();
+        staticShadows.Clear();
         transparentCount = 0;
         visibleParts = 0;
         culledParts = 0;
@@ -129,6 +145,7 @@ public sealed class RenderQueue
             ? camPos + (camForward * (-camPos.Y / camForward.Y))
             : camPos + (camForward * shadowRadius);
 
+        statics.BeginFrame();
         var parts = world.meshRenderers;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -149,6 +166,13 @@ public sealed class RenderQueue
                 r.cachedMesh = mesh;
             }
 
+            var b = r.cachedWorldBounds;
+            if (r.isStatic)
+            {
+                AddStatic(i, r, mesh, mats, b.center, camPos);
+                continue;
+            }
+
             var m = r.cachedMatrix;
             var tint = r.tint;
             m.M14 = tint.r;
@@ -156,7 +180,6 @@ public sealed class RenderQueue
             m.M34 = tint.b;
             m.M44 = tint.a;
 
-            var b = r.cachedWorldBounds;
             float radius = b.extents.Length();
             var c = Vector3.Transform(b.center, view);
             bool visible = c.Z + radius > near && c.Z - radius < far
@@ -211,6 +234,42 @@ public sealed class RenderQueue
             }
         }
 
+        statics.EndFrame();
+        var chunks = statics.Chunks;
+        long staticKey = 17;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            var b = chunk.bounds;
+            float radius = b.extents.Length();
+            var c = Vector3.Transform(b.center, view);
+            bool visible = c.Z + radius > near && c.Z - radius < far
+                && ((c.X - (c.Z * tanH)) * invH) < radius && ((-c.X - (c.Z * tanH)) * invH) < radius
+                && ((c.Y - (c.Z * tanV)) * invV) < radius && ((-c.Y - (c.Z * tanV)) * invV) < radius;
+            if (visible)
+            {
+                Batch(batchTable, allBatches, opaque, chunk.mesh, chunk.material).Add(WorldSpaceWhite);
+                visibleParts += chunk.partCount;
+            }
+            else
+            {
+                culledParts += chunk.partCount;
+            }
+
+            if (withShadows && chunk.material.castShadows && chunk.castsShadows)
+            {
+                var d = b.center - shadowFocus;
+                var perp = d - (lightDir * Vector3.Dot(d, lightDir));
+                if (perp.LengthSquared() < (shadowRadius + radius) * (shadowRadius + radius))
+                {
+                    Batch(shadowTable, allShadowBatches, staticShadows, chunk.mesh, chunk.material).Add(WorldSpaceWhite);
+                    shadowCasterParts += chunk.partCount;
+                    staticKey = unchecked((staticKey * 31) + HashCode.Combine(chunk.mesh, chunk.mesh.version));
+                }
+            }
+        }
+
+        staticShadowKey = staticKey;
         for (int i = 0; i < world.sprites.Count; i++)
         {
             AddTransparent(TransparentKind.Sprite, i, 0, Vector3.DistanceSquared(world.sprites[i].transform.position, camPos));
@@ -246,6 +305,41 @@ public sealed class RenderQueue
         Array.Sort(transparent, 0, transparentCount, comparer);
         Retire(batchTable, allBatches);
         Retire(shadowTable, allShadowBatches);
+    }
+
+    // Opaque layers of a static part go to the merger; see-through ones are drawn one by one as usual.
+    private void AddStatic(int index, MeshRenderer r, Mesh mesh, Material[] mats, Vector3 centre, Vector3 camPos)
+    {
+        bool anyTransparent = false;
+        for (int k = 0; k < mats.Length; k++)
+        {
+            var mat = mats[k];
+            if (mat is null)
+            {
+                continue;
+            }
+
+            if (mat.isTransparent)
+            {
+                anyTransparent = true;
+                continue;
+            }
+
+            statics.Add(r, k, mat, mesh);
+        }
+
+        if (!anyTransparent)
+        {
+            return;
+        }
+
+        for (int k = 0; k < mats.Length; k++)
+        {
+            if (mats[k] is { isTransparent: true })
+            {
+                AddTransparent(TransparentKind.Mesh, index, k, Vector3.DistanceSquared(centre, camPos));
+            }
+        }
     }
 
     private RenderBatch Batch(Dictionary<(Mesh, Material), RenderBatch> table, List<RenderBatch> all, List<RenderBatch> listed, Mesh mesh, Material mat)

@@ -66,6 +66,64 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(2, queue.transparentCount);
     }
 
+    [Fact]
+    public void Static_parts_merge_per_material_and_the_merge_follows_moves_tints_and_removals()
+    {
+        var stone = new Material("stone");
+        var wood = new Material("wood");
+        var a = Part(new(0, 0, 0), stone);
+        var b = Part(new(1, 0, 0), stone);
+        var c = Part(new(0, 1, 0), wood);
+        var moving = Part(new(2, 0, 0), stone);
+        foreach (var r in (MeshRenderer[])[a, b, c])
+        {
+            r.isStatic = true;
+        }
+
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of()!;
+        queue.Prepare(world, camera);
+        var statics = queue.staticBatches;
+        Assert.Equal(2, statics.Chunks.Count);
+        var stoneChunk = statics.Chunks.Single(k => k.material == stone);
+        Assert.Equal(2, stoneChunk.partCount);
+        Assert.Equal(24, stoneChunk.mesh.triangleCount);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 0.5f), stoneChunk.bounds.max);
+        // The moving part keeps its own instanced batch; merged meshes are drawn once, in world space.
+        Assert.Equal(3, queue.opaqueBatches.Count);
+        Assert.Contains(queue.opaqueBatches, x => x.mesh == stoneChunk.mesh && x.count == 1 && x.matrices[0].M41 == 0f && x.matrices[0].M14 == 1f);
+        Assert.Equal(4, queue.visibleParts);
+        long shadowKey = queue.staticShadowKey;
+
+        queue.Prepare(world, camera);
+        Assert.Equal(0, statics.rebuiltLastFrame);
+        Assert.Equal(shadowKey, queue.staticShadowKey);
+
+        moving.transform.position = new Vector3(3, 0, 0);
+        queue.Prepare(world, camera);
+        Assert.Equal(0, statics.rebuiltLastFrame);
+
+        b.transform.position = new Vector3(4, 0, 0);
+        queue.Prepare(world, camera);
+        Assert.Equal(1, statics.rebuiltLastFrame);
+        Assert.Equal(4.5f, stoneChunk.bounds.max.X);
+        Assert.NotEqual(shadowKey, queue.staticShadowKey);
+
+        b.tint = Color.red;
+        queue.Prepare(world, camera);
+        Assert.Equal(1, statics.rebuiltLastFrame);
+        Assert.Contains(Color.red, stoneChunk.mesh.colors!);
+
+        b.enabled = false;
+        queue.Prepare(world, camera);
+        Assert.Equal(1, stoneChunk.partCount);
+        Assert.Equal(12, stoneChunk.mesh.triangleCount);
+
+        c.enabled = false;
+        queue.Prepare(world, camera);
+        Assert.DoesNotContain(statics.Chunks, k => k.material == wood);
+    }
+
     private static MeshRenderer Part(Vector3 position, Material material)
     {
         var obj = new SceneObject("Part");

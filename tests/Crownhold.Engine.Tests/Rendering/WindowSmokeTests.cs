@@ -1,5 +1,5 @@
+using Crownhold.Engine.Content;
 using Crownhold.Engine.Raylib;
-using Crownhold.Engine.Raylib.Gallery;
 using Xunit.Abstractions;
 
 namespace Crownhold.Engine.Tests.Rendering;
@@ -18,10 +18,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
         string file = Path.Combine(Path.GetTempPath(), $"crownhold-gallery-{Environment.ProcessId}.png");
         File.Delete(file);
+        var content = GalleryContent();
         var options = new WindowOptions { frames = 120, screenshotPath = file, vsync = false };
-        using (var window = new WindowHost(options, RenderGallery.Source()))
+        using (var window = new WindowHost(options, content.scenes))
         {
-            Assert.Equal(0, window.Run(RenderGallery.SceneName));
+            Assert.Equal(0, window.Run("dev/render-gallery"));
             Assert.Equal(119, window.FrameTimes.Count);
             Assert.InRange(window.lastDrawCalls, 1, 300);
         }
@@ -49,5 +50,37 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             Raylib_cs.Raylib.UnloadImage(image);
             File.Delete(file);
         }
+    }
+
+    /// <summary>The gallery scene and its materials on their own (the rest of the content needs the game's types).</summary>
+    private static ContentDatabase GalleryContent()
+    {
+        string source = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
+        string root = Path.Combine(Path.GetTempPath(), $"crownhold-gallery-content-{Environment.ProcessId}");
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, true);
+        }
+
+        foreach (var relative in (string[])["scenes/dev/render-gallery.yaml", "templates/dev/materials"])
+        {
+            string from = Path.Combine(source, relative);
+            string to = Path.Combine(root, relative);
+            if (Directory.Exists(from))
+            {
+                Directory.CreateDirectory(to);
+                foreach (var f in Directory.GetFiles(from, "*.yaml"))
+                {
+                    File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+                }
+            }
+            else
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(from, to);
+            }
+        }
+
+        return ContentDatabase.Open(root);
     }
 }

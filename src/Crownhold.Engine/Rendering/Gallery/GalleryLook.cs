@@ -2,14 +2,16 @@ using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Input;
 using Crownhold.Engine.Mathematics;
-using Crownhold.Engine.Rendering;
 
-namespace Crownhold.Engine.Raylib.Gallery;
+namespace Crownhold.Engine.Rendering.Gallery;
 
 /// <summary>Switches the gallery between day and night light (key N), and sets the look of either.</summary>
 [ContentType]
 public sealed class GalleryLook : Component
 {
+    /// <summary>Set from the command line (--night): galleries start at night light whatever the file says.</summary>
+    public static bool startAtNight;
+
     public bool night;
     public Light? sun;
     public Camera? view;
@@ -22,7 +24,11 @@ public sealed class GalleryLook : Component
     public Color nightAmbient = new(0.12f, 0.15f, 0.3f);
     public Color nightSky = Color.FromHex("#0E1430");
 
-    protected override void Start() => Apply();
+    protected override void Start()
+    {
+        night |= startAtNight;
+        Apply();
+    }
 
     protected override void Update()
     {
