@@ -199,6 +199,8 @@ internal sealed class App
                 settings.WipeSavedProgress();
             }
 
+            // Synthesized sounds render on worker threads while the first scene loads.
+            _ = AudioContentSetup.WarmUp();
             return new Services(content, settings, new FileAnalyticsClient(dataDir), logFile, dataDir);
         }
 

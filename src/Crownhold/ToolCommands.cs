@@ -21,10 +21,12 @@ internal static class ToolCommands
             return null;
         }
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var db = new ContentDatabase(root, ContentTypes());
         db.LoadAll();
         if (db.errors.Count == 0)
         {
+            Log.Info($"Content loaded from {root} in {clock.Elapsed.TotalMilliseconds:0} ms.");
             return db;
         }
 
@@ -49,10 +51,16 @@ internal static class ToolCommands
 
         var db = new ContentDatabase(root, ContentTypes());
         db.LoadAll();
+        var soundErrors = Crownhold.Engine.Audio.AudioContentSetup.RenderAll();
 #pragma warning disable RS0030 // The command line prints its report.
         foreach (var error in db.errors)
         {
             Console.WriteLine(error.ToString());
+        }
+
+        foreach (var error in soundErrors)
+        {
+            Console.WriteLine("error: " + error);
         }
 
         Console.WriteLine(db.errors.Count == 0

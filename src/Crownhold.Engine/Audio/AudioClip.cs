@@ -6,7 +6,7 @@ namespace Crownhold.Engine.Audio;
 /// Clips are shared assets; nothing changes their samples once made.</summary>
 public sealed class AudioClip : Asset
 {
-    private readonly float[] samples;
+    private readonly Lazy<float[]> data;
 
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
     {
@@ -19,11 +19,32 @@ public sealed class AudioClip : Asset
         }
 
         this.name = name;
-        this.samples = samples;
+        data = new Lazy<float[]>(samples);
         this.sampleRate = sampleRate;
         this.channels = channels;
         assetPath = name;
     }
+
+    /// <summary>A clip whose samples are made on first use (synthesized sounds), on any thread, once.</summary>
+    public AudioClip(string name, Func<float[]> render, int sampleRate, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        this.name = name;
+        data = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+        this.sampleRate = sampleRate;
+        this.channels = channels;
+        assetPath = name;
+    }
+
+    /// <summary>True once the samples exist (always for clips made from samples).</summary>
+    public bool isReady => data.IsValueCreated;
+
+    private float[] samples => data.Value;
+
+    /// <summary>The sample array itself (no copy), for code that made the clip.</summary>
+    internal float[] RawSamples => data.Value;
 
     public string name { get; }
 

@@ -12,6 +12,55 @@ namespace Crownhold.Engine.Audio;
 public sealed class AudioContentSetup : IContentSetup
 {
     private static readonly ConditionalWeakTable<Asset, AudioClip> rendered = new();
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<AudioClip> pending = new();
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> renderErrors = new();
+
+    /// <summary>Renders every synthesized clip not yet made, in parallel on worker threads, so the
+    /// first play does not wait. Errors are logged and the clip plays silence.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        var clips = new List<AudioClip>();
+        while (pending.TryDequeue(out var clip))
+        {
+            clips.Add(clip);
+        }
+
+        Parallel.ForEach(clips, clip => _ = clip.RawSamples);
+    });
+
+    /// <summary>Renders every clip made so far at once; the messages of those that failed since the last call.</summary>
+    public static List<string> RenderAll()
+    {
+        WarmUp().Wait();
+        var failures = new List<string>();
+        while (renderErrors.TryDequeue(out var message))
+        {
+            failures.Add(message);
+        }
+
+        return failures;
+    }
+
+    /// <summary>A clip that renders the sound on first use; a broken description logs once and is silent.</summary>
+    private static AudioClip Lazy(string path, int rate, Func<AudioClip> render)
+    {
+        var clip = new AudioClip(path, () =>
+        {
+            try
+            {
+                return render().RawSamples;
+            }
+            catch (FormatException e)
+            {
+                var message = $"Sound '@{path}' cannot be made: {e.Message}";
+                renderErrors.Enqueue(message);
+                Log.Error(message);
+                return new float[1];
+            }
+        }, rate);
+        pending.Enqueue(clip);
+        return clip;
+    }
 
     public void Configure(ContentDatabase database)
     {
@@ -30,8 +79,8 @@ public sealed class AudioContentSetup : IContentSetup
             value = asset switch
             {
                 AudioClip clip => clip,
-                SynthSound sound => rendered.GetValue(sound, s => Synthesizer.Render((SynthSound)s, path)),
-                SynthMusic music => rendered.GetValue(music, m => Synthesizer.Render((SynthMusic)m, path)),
+                SynthSound sound => rendered.GetValue(sound, s => Lazy(path, sound.sampleRate, () => Synthesizer.Render((SynthSound)s, path))),
+                SynthMusic music => rendered.GetValue(music, m => Lazy(path, music.sampleRate, () => Synthesizer.Render((SynthMusic)m, path))),
                 _ => null,
             };
             if (value is null)

@@ -23,6 +23,7 @@ public sealed class ContentValidationTests : IDisposable
         var db = new ContentDatabase(ContentRoot, new ContentTypeRegistry(typeof(ContentValidationTests).Assembly, System.Reflection.Assembly.Load("Crownhold.Game")));
         db.LoadAll();
         Assert.Equal([], db.errors.Select(e => e.ToString()));
+        Assert.Equal([], Crownhold.Engine.Audio.AudioContentSetup.RenderAll());
         Assert.Equal(["loader", "tutorial", "main"], db.BuildList.Take(3));
     }
 
