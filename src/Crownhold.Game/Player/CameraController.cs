@@ -1,4 +1,5 @@
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Tweening;
 using Crownhold.Game.Core;
 
 namespace Crownhold.Game.Player;
@@ -8,4 +9,13 @@ namespace Crownhold.Game.Player;
 public sealed class CameraController : SingletonComponent<CameraController>
 {
     public Transform? Target { get; set; }
+
+    /// <summary>Shakes the camera object (the rig's first child) in place.</summary>
+    public void Shake(float duration, float strength, int vibrato)
+    {
+        if (transform.childCount > 0)
+        {
+            transform.GetChild(0).ShakePosition(duration, strength, vibrato);
+        }
+    }
 }

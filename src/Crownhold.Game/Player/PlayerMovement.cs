@@ -6,4 +6,6 @@ namespace Crownhold.Game.Player;
 [ContentType]
 public sealed class PlayerMovement : Component
 {
+    /// <summary>The king is walking (the stick is pushed); upgrade areas wait until he stands still.</summary>
+    public bool IsMoving { get; set; }
 }
