@@ -54,6 +54,15 @@ public sealed class BuildingUpgradeArea : Component
     public void HideUpgradeZone()
     {
         isCanUpgrade = false;
+
+        // A hidden area no longer sees the king leave, so a payment in progress is refunded now.
+        if (isBuilding && building is not null && (building.IsBuilding || building.BuildingCoinsSpent > 0))
+        {
+            building.StopToBuilding();
+        }
+
+        isBuilding = false;
+        player = null;
         if (zone is not null)
         {
             Tween.Kill(zone);
