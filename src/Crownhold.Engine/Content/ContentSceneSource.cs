@@ -23,6 +23,12 @@ public sealed class ContentSceneSource : ISceneSource
             Log.Error(database.errors[i].ToString());
         }
 
+        // The content's physics settings (layers, collision matrix) hold in every world it plays.
+        if (EngineRuntime.Current is { } runtime && database.TryGet<Physics.PhysicsConfig>("physics", out var physics) && physics.settings is { } settings)
+        {
+            runtime.GetSystem<Physics.PhysicsWorld>().ApplySettings(settings);
+        }
+
         SceneObject.MaterializeScene(scene, roots);
     }
 }

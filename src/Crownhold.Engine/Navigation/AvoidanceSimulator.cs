@@ -17,8 +17,9 @@ public sealed class AvoidanceSimulator : IEngineSystem
     private EngineRuntime? runtime;
     private NavGraph? wallsFrom;
 
-    /// <summary>The graph whose boundary edges agents keep clear of, or -1 for none.</summary>
-    public int boundaryGraph { get; set; } = -1;
+    /// <summary>The graph whose boundary edges agents keep clear of (the units' graph 0 by default, so a
+    /// crowd is not pushed into buildings), or -1 for none.</summary>
+    public int boundaryGraph { get; set; }
 
     public IReadOnlyList<AvoidanceAgent> Agents => agents;
 

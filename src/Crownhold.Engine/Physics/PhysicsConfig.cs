@@ -7,7 +7,7 @@ namespace Crownhold.Engine.Physics;
 /// <summary>
 /// The physics settings as content (content/physics.yaml): layer names by number, layer pairs that
 /// never touch, gravity. Loading it names the layers at once, so every later file can use the names,
-/// and makes it the settings of every physics world created afterwards.
+/// and the scenes of the same content apply it to their physics world.
 /// </summary>
 [ContentType]
 public sealed class PhysicsConfig : Asset, IContentLoaded
@@ -21,15 +21,15 @@ public sealed class PhysicsConfig : Asset, IContentLoaded
     /// <summary>Pairs of layer names that never collide.</summary>
     public List<List<string>> ignoreCollisions = [];
 
-    /// <summary>The settings the last loaded file gave (used by new physics worlds).</summary>
-    public static PhysicsSettings? Current { get; private set; }
+    /// <summary>The settings this file gives; the scenes of the same content apply them.</summary>
+    public PhysicsSettings? settings { get; private set; }
 
     public void OnContentLoaded(AssetLoadContext context)
     {
-        var settings = new PhysicsSettings { gravity = gravity, queriesHitTriggers = queriesHitTriggers };
+        var made = new PhysicsSettings { gravity = gravity, queriesHitTriggers = queriesHitTriggers };
         for (int i = 0; i < Layers.Count; i++)
         {
-            settings.layerNames[i] = string.Empty;
+            made.layerNames[i] = string.Empty;
         }
 
         foreach (var (number, name) in layers)
@@ -40,7 +40,7 @@ public sealed class PhysicsConfig : Asset, IContentLoaded
                 continue;
             }
 
-            settings.layerNames[number] = name;
+            made.layerNames[number] = name;
         }
 
         foreach (var pair in ignoreCollisions)
@@ -51,18 +51,18 @@ public sealed class PhysicsConfig : Asset, IContentLoaded
                 continue;
             }
 
-            int a = settings.LayerOf(pair[0]);
-            int b = settings.LayerOf(pair[1]);
+            int a = made.LayerOf(pair[0]);
+            int b = made.LayerOf(pair[1]);
             if (a < 0 || b < 0)
             {
                 context.Error(1, 1, $"Unknown layer in ignoreCollisions: [{pair[0]}, {pair[1]}]");
                 continue;
             }
 
-            settings.SetCollides(a, b, false);
+            made.SetCollides(a, b, false);
         }
 
-        Layers.SetNames(settings.layerNames);
-        Current = settings;
+        Layers.SetNames(made.layerNames);
+        settings = made;
     }
 }

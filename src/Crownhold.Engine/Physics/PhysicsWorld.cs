@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
     /// <summary>The physics of the current runtime (created on first use).</summary>
     public static PhysicsWorld? Current => EngineRuntime.Current?.GetSystem<PhysicsWorld>();
 
-    public PhysicsSettings settings { get; private set; } = PhysicsConfig.Current ?? PhysicsSettings.Default;
+    public PhysicsSettings settings { get; private set; } = PhysicsSettings.Default;
 
     /// <summary>Step with Jitter2's worker threads (slower at our body counts; off by default).</summary>
     public bool multiThreaded { get; set; }
@@ -56,14 +56,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
 
     internal World jitter => world;
 
-    public void Attach(EngineRuntime runtime)
-    {
-        runtime.physics = this;
-        if (PhysicsConfig.Current is { } loaded)
-        {
-            ApplySettings(loaded);
-        }
-    }
+    public void Attach(EngineRuntime runtime) => runtime.physics = this;
 
     /// <summary>Uses these layer names, collision matrix and gravity from now on.</summary>
     public void ApplySettings(PhysicsSettings newSettings)

@@ -13,7 +13,8 @@ namespace Crownhold.Game.Tests.Scenarios;
 /// <summary>A night of the main kingdom, headless, with the real content and nobody defending.</summary>
 public sealed class MainNightScenarioTests : IDisposable
 {
-    private const float CastleArea = 14f;
+    // The castle is 8 to 12 wide and a hundred enemies crowd round it several deep.
+    private const float CastleArea = 18f;
     private readonly GameHost host = new();
     private readonly ContentDatabase db;
 
@@ -33,6 +34,8 @@ public sealed class MainNightScenarioTests : IDisposable
     [Fact]
     public void A_hundred_enemies_on_four_lanes_walk_to_the_castle_without_overlapping_or_leaving_the_ground()
     {
+        // The castle stands (a site is no target: enemies would have nothing to march on).
+        host.runtime.settings.SetInt("mainCastleLevel", 1);
         host.LoadScene("main");
         host.Step();
         var level = Level.Instance!;
@@ -58,11 +61,12 @@ public sealed class MainNightScenarioTests : IDisposable
         Assert.True(level.IsNight);
 
         var graph = host.runtime.GetSystem<PathService>().GetGraph(0);
-        var castle = SceneQuery.FindAll<UnitHealth>().First(h => h.name == "CastleSite").transform.position;
+        var castle = host.activeScene.FindFirst<Crownhold.Game.Buildings.Castle>()!.transform.position;
         var overlapRuns = new Dictionary<(Enemy, Enemy), int>();
         int worstRun = 0;
         string worst = string.Empty;
         int offMesh = 0;
+        var offByKind = new Dictionary<string, int>();
         string offWhere = string.Empty;
         var enemies = new List<Enemy>();
 
@@ -90,9 +94,11 @@ public sealed class MainNightScenarioTests : IDisposable
             {
                 var a = enemies[i];
                 var pa = a.transform.position;
+                graph = host.runtime.GetSystem<PathService>().GetGraph(0);
                 if (graph.FindTriangle(pa with { Y = 0 }, 1e-3f) < 0)
                 {
                     offMesh++;
+                    offByKind[a.name] = offByKind.GetValueOrDefault(a.name) + 1;
                     offWhere = $"{a.name} at {pa}, frame {frame}";
                 }
 
@@ -120,7 +126,7 @@ public sealed class MainNightScenarioTests : IDisposable
 
         var far = enemies.Where(e => Horizontal(e.transform.position, castle) >= CastleArea).Select(e => $"{e.name} at {e.transform.position}");
         Assert.True(allThere, $"{enemies.Count} enemies; not at the castle: {string.Join(", ", far.Take(10))}");
-        Assert.True(offMesh == 0, $"{offMesh} samples off the ground, last {offWhere}");
+        Assert.True(offMesh == 0, $"{offMesh} samples off the ground ({string.Join(", ", offByKind.Select(p => $"{p.Key} {p.Value}"))}), last {offWhere}");
         Assert.True(worstRun <= 6, $"two capsules overlapped for {worstRun} frames: {worst}");
         Assert.True(EnemyController.Instance!.TotalHealth > 100f * 25f);
     }
