@@ -6,6 +6,7 @@ using Crownhold.Game.Core;
 namespace Crownhold.Game.Audio;
 
 /// <summary>Plays every sound effect of the scene: one sound object per SoundData, made on first use.</summary>
+[ContentType]
 public sealed class SoundManager : SingletonComponent<SoundManager>
 {
     /// <summary>The mixer group of sound effects; none = the engine's standard sfx group.</summary>
