@@ -4,6 +4,7 @@ using Crownhold.Engine.Core;
 namespace Crownhold.Game.Audio;
 
 /// <summary>Plays a random day or night track on the audio source beside it, following the level.</summary>
+[ContentType]
 public sealed class MusicController : Component
 {
     public List<AudioClip> dayMusic = [];

@@ -1,6 +1,7 @@
 using System.Collections;
 using Crownhold.Engine.Core;
 using Crownhold.Game.Analytics;
+using Crownhold.Game.Audio;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Items;
 using Crownhold.Game.Player;
@@ -13,7 +14,7 @@ namespace Crownhold.Game.Core;
 /// wave, spawns the wave over time and announces the cycle through its events.
 /// </summary>
 [ContentType]
-public sealed partial class Level : SingletonComponent<Level>
+public sealed partial class Level : SingletonComponent<Level>, IDayNightEvents
 {
     /// <summary>Markers for allied units; the level itself does not read them.</summary>
     public List<UnitSpawnPoint> spawnPoints = [];
@@ -47,6 +48,12 @@ public sealed partial class Level : SingletonComponent<Level>
     public List<int> customGemsAmountPerWave = [];
     public List<int> customWeaponScrollsAmountPerWave = [];
     public List<ForcedItemReward> forceItems = [];
+
+    /// <summary>Heard as each night begins.</summary>
+    public SoundData? nightStartSound;
+
+    /// <summary>Heard as a building rises from its site.</summary>
+    public SoundData? buildingAppearSound;
 
     /// <summary>Weapon progress multiplier from the fifth night on.</summary>
     public float weaponProgressMod = 1.1f;
@@ -188,6 +195,7 @@ public sealed partial class Level : SingletonComponent<Level>
     public void NightStarted()
     {
         nightStarted = true;
+        PlaySound(nightStartSound, transform.position);
         OnNightStart?.Invoke();
         SpawnLevelEnemies();
         IsPlayerLose = false;
@@ -223,6 +231,17 @@ public sealed partial class Level : SingletonComponent<Level>
     public void PlayerRevive() => OnPlayerRevive?.Invoke();
 
     public void OnDefeat() => IsBattleActive = false;
+
+    /// <summary>The sound of a building rising, at the building.</summary>
+    public void PlayBuildingAppearSound(System.Numerics.Vector3 position) => PlaySound(buildingAppearSound, position);
+
+    private static void PlaySound(SoundData? sound, System.Numerics.Vector3 position)
+    {
+        if (sound is not null && SoundManager.Instance is { } sounds)
+        {
+            sounds.PlaySound(sound, position);
+        }
+    }
 
     private void ReportInterruptedNight(PlayerInfo player, int buildIndex)
     {

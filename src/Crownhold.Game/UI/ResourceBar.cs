@@ -3,6 +3,7 @@ using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Tweening;
 using Crownhold.Engine.UI;
+using Crownhold.Game.Audio;
 using Crownhold.Game.Core;
 
 namespace Crownhold.Game.UI;
@@ -15,6 +16,9 @@ public abstract class ResourceBar : UINode
 {
     /// <summary>The counter's text.</summary>
     public UIText? coinConut;
+
+    /// <summary>The counting tick; none = silent.</summary>
+    public SoundData? addSound;
 
     private const int maxSoundTicks = 4;
     private const float tickSeconds = 0.075f;
@@ -91,6 +95,7 @@ public abstract class ResourceBar : UINode
             {
                 addSoundsCount--;
                 addSoundsTimer = tickSeconds;
+                PlayTick(pitchOffset);
                 OnSoundTick?.Invoke(pitchOffset);
                 pitchOffset = addSoundsCount > 0 ? pitchOffset + pitchStep : 0f;
             }
@@ -99,6 +104,21 @@ public abstract class ResourceBar : UINode
         if (DebugKeys.IsPressed('M'))
         {
             AddCoins(1000);
+        }
+    }
+
+    // The tick is a 2D sound: it is played at the origin, a little higher each time in a burst.
+    private void PlayTick(float pitch)
+    {
+        if (addSound is null || SoundManager.Instance is not { } sounds)
+        {
+            return;
+        }
+
+        var play = sounds.PlaySound(addSound, Vector3.Zero);
+        if (play.source?.audioSource is { } source)
+        {
+            source.pitch += pitch;
         }
     }
 

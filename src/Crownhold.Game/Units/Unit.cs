@@ -6,6 +6,7 @@ using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Engine.Tweening;
+using Crownhold.Game.Audio;
 
 namespace Crownhold.Game.Units;
 
@@ -18,6 +19,9 @@ public class Unit : Component, IHiddable
 {
     private const float lockedFacing = 0.5f;
     private const float lockedPause = 1.5f;
+
+    /// <summary>A slow beyond this counts as frozen for the freeze sound.</summary>
+    private const float frozenSlow = 0.9f;
 
     /// <summary>The unit's own collider; switched off at death.</summary>
     public Collider? col;
@@ -55,6 +59,13 @@ public class Unit : Component, IHiddable
     /// <summary>Always die the default way, whatever the killing blow.</summary>
     public bool onlyDefaultDeath;
 
+    public SoundData? defaultDeathSound;
+    public SoundData? freezeDeathSound;
+    public SoundData? electrifiedDeathSound;
+
+    /// <summary>Played once when the unit becomes (nearly) frozen.</summary>
+    public SoundData? freezeSound;
+
     protected IDamagable? health;
     protected UnitMovement? movement;
     protected UnitAttack? attack;
@@ -91,7 +102,11 @@ public class Unit : Component, IHiddable
     /// <summary>Tints the unit towards <see cref="freezeColor"/> by the slow fraction.</summary>
     public void SlowEffect(float slow)
     {
-        // The freeze sound joins with the sounds.
+        if (slow > frozenSlow && slowAmount <= frozenSlow && freezeSound is not null)
+        {
+            PlaySound(freezeSound);
+        }
+
         slowAmount = slow;
         float t = Mathx.Clamp01(slow);
         foreach (var info in renderersInfo)
@@ -150,18 +165,21 @@ public class Unit : Component, IHiddable
         DisableComponents();
         if (destroyOnDeath)
         {
-            // The death sound joins with the sounds.
             if (meshTransform is null)
             {
                 Tween.DelayedCall(0.5f, Vanish).SetLink(this);
-                return;
+            }
+            else
+            {
+                meshTransform.TweenScale(1.4f, 0.5f).SetEase(Ease.InCubic).SetLink(this).OnComplete(Vanish);
             }
 
-            meshTransform.TweenScale(1.4f, 0.5f).SetEase(Ease.InCubic).SetLink(this).OnComplete(Vanish);
+            PlaySound(defaultDeathSound);
             return;
         }
 
         var ragdoll = GetComponent<RagdollController>();
+        SoundData? deathSound = null;
         switch (effect)
         {
             case DeathEffect.ElectrifiedSkeleton:
@@ -172,6 +190,7 @@ public class Unit : Component, IHiddable
                     skeleton.transform.localScale *= vfxScale;
                 }
 
+                deathSound = electrifiedDeathSound;
                 break;
             case DeathEffect.IceBreak:
                 Hide();
@@ -182,6 +201,7 @@ public class Unit : Component, IHiddable
                     ice.transform.localScale *= vfxScale;
                 }
 
+                deathSound = freezeDeathSound;
                 break;
             case DeathEffect.None:
                 if (ragdoll is not null)
@@ -191,11 +211,13 @@ public class Unit : Component, IHiddable
                     ragdoll.AddKillTorque(5f * damage.force.Length());
                 }
 
+                deathSound = defaultDeathSound;
                 break;
             default:
                 break;
         }
 
+        PlaySound(deathSound);
         StartRoutine(HideSequence(ragdoll));
     }
 
@@ -313,6 +335,14 @@ public class Unit : Component, IHiddable
         }
 
         OnChangeVisibility?.Invoke(false);
+    }
+
+    private void PlaySound(SoundData? sound)
+    {
+        if (sound is not null && SoundManager.Instance is { } sounds)
+        {
+            sounds.PlaySound(sound, transform.position);
+        }
     }
 
     private IEnumerator AttackLocked(ITargetable target)
