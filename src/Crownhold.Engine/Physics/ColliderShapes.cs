@@ -1,0 +1,82 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Crownhold.Engine.Physics;
+
+/// <summary>A Jitter2 shape that knows the collider it belongs to, so hits map back without a lookup.</summary>
+internal interface IColliderShape
+{
+    Collider collider { get; }
+}
+
+internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider collider { get; } = owner;
+}
+
+internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider collider { get; } = owner;
+}
+
+internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider collider { get; } = owner;
+}
+
+/// <summary>A shape moved off the body's origin (a collider's centre) or turned (a capsule's direction).</summary>
+internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public Collider collider { get; } = owner;
+}
+
+internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+{
+    public Collider collider { get; } = owner;
+
+    /// <summary>A two-sided ray test against the flat triangle (the support-map test misses zero-thickness shapes).</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var tri = Mesh.Indices[Index];
+        var a = Mesh.Vertices[tri.IndexA];
+        var b = Mesh.Vertices[tri.IndexB];
+        var c = Mesh.Vertices[tri.IndexC];
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = JVector.Cross(direction, e2);
+        float det = JVector.Dot(e1, p);
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            return false;
+        }
+
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < -1e-6f || u > 1f + 1e-6f)
+        {
+            return false;
+        }
+
+        var q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < -1e-6f || u + v > 1f + 1e-6f)
+        {
+            return false;
+        }
+
+        float t = JVector.Dot(e2, q) * inv;
+        if (t < 0f)
+        {
+            return false;
+        }
+
+        var n = JVector.Normalize(JVector.Cross(e1, e2));
+        normal = JVector.Dot(n, direction) > 0f ? -n : n;
+        lambda = t;
+        return true;
+    }
+}

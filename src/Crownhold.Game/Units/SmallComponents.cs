@@ -1,0 +1,54 @@
+using System.Numerics;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Rendering;
+
+namespace Crownhold.Game.Units;
+
+/// <summary>Marks a unit that flies; it has no behaviour of its own.</summary>
+[ContentType]
+public sealed class FlyingNavigation : Component
+{
+}
+
+/// <summary>Marks a unit driven by the game rather than by the player; it has no behaviour.</summary>
+[ContentType]
+public sealed class UnitAI : Component
+{
+}
+
+/// <summary>Draws a polyline through its child points, in child order.</summary>
+[ContentType]
+public sealed class Polygon : Component
+{
+    public LineRenderer? lineRenderer;
+
+    public List<Transform> points = [];
+
+    public Vector3 ToVector3(Vector2 v) => new(v.X, transform.position.Y, v.Y);
+
+    protected override void Start()
+    {
+        lineRenderer ??= GetComponent<LineRenderer>();
+        points.Clear();
+        Collect(transform, points);
+        if (lineRenderer is null)
+        {
+            return;
+        }
+
+        lineRenderer.positionCount = points.Count;
+        for (int i = 0; i < points.Count; i++)
+        {
+            lineRenderer.SetPosition(i, points[i].position);
+        }
+    }
+
+    private static void Collect(Transform parent, List<Transform> into)
+    {
+        foreach (var child in parent.Children)
+        {
+            into.Add(child);
+            Collect(child, into);
+        }
+    }
+}
