@@ -74,12 +74,14 @@ public sealed class RagdollController : Component
                 continue;
             }
 
-            body.sceneObject.SetActive(enable);
+            // Flags first: a body entering the world takes them at once, so the killing blow lands this frame.
             if (!body.IsDestroyed)
             {
                 body.isKinematic = !enable;
                 body.detectCollisions = enable;
             }
+
+            body.sceneObject.SetActive(enable);
         }
     }
 
