@@ -1,3 +1,6 @@
+using System.Numerics;
+using Crownhold.Engine.Animation;
+using Crownhold.Engine.Mathematics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Units;
 
@@ -28,7 +31,9 @@ public sealed class GraphAnimatorTests
         var animator = rig.root.AddComponent<UnitAnimator>();
         animator.runClip = AnimationRig.Info(AnimationRig.Pose("run", 10f));
         animator.idleClip = AnimationRig.Info(AnimationRig.Pose("idle", 0f));
-        animator.attackClip = AnimationRig.Info(AnimationRig.Pose("attack", -10f, loop: false));
+        var attack = AnimationRig.Pose("attack", -10f, loop: false);
+        attack.tracks.Add(new BoneTrack { path = "mixamorig:Hips/mixamorig:Spine", rotationKeys = [new(0f, new Vector3(40, 0, 0))] });
+        animator.attackClip = AnimationRig.Info(attack);
         rig.root.SetActive(true);
         return (rig, animator);
     }
@@ -71,12 +76,14 @@ public sealed class GraphAnimatorTests
         Assert.Equal(0.55f, animator.OneShotNode!.time, 3);
         Assert.Equal(1f, top.GetInputWeight(1), 3);
         Assert.Equal(-10f, rig.hips.localPosition.X, 2);
+        Assert.Equal(40f, Rotations.ToEuler(rig.spine.localRotation).X, 1);
 
         rig.host.Step(12);
         Assert.False(animator.PlayingOneShotAnimation);
         Assert.Equal(0f, top.GetInputWeight(1));
         Assert.Equal(1f, top.GetInputWeight(0));
         Assert.Equal(0f, rig.hips.localPosition.X, 2);
+        Assert.Equal(Quaternion.Identity, rig.spine.localRotation);
     }
 
     [Fact]
@@ -105,7 +112,7 @@ public sealed class GraphAnimatorTests
         var (rig, animator) = Enemy(frameTime: 0.1f);
         using var _ = rig;
         rig.host.Step();
-        var run = (Engine.Animation.AnimationClipNode)animator.LocomotionMixer!.GetInput(0)!;
+        var run = (AnimationClipNode)animator.LocomotionMixer!.GetInput(0)!;
         animator.SetTimeScale(0.5f);
         animator.Attack();
         float before = run.time;
