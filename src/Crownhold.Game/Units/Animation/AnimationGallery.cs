@@ -77,8 +77,8 @@ public sealed class AnimationGallery : Component
         if (!felled && Time.timeSinceLevelLoad > 0.8f)
         {
             felled = true;
-            Fell(ragdoll, new Vector3(0, 40, 260));
-            Fell(burning, new Vector3(-120, 30, 0));
+            Fell(ragdoll, new Vector3(0, 20, 90));
+            Fell(burning, new Vector3(-70, 20, 0));
             if (burning?.transform.Find(UnitHealth.BurnTrailBone) is { } hips)
             {
                 EffectsManager.Instance?.SpawnFireTrail(hips);
