@@ -202,10 +202,11 @@ public sealed class AnimationGraph
         EngineRuntime.Current?.FindSystem<AnimationSystem>()?.Remove(this);
     }
 
-    /// <summary>Advances the node times and writes the blended pose to the output's bones.</summary>
+    /// <summary>Advances the node times and writes the blended pose to the output's bones; a disabled
+    /// animator (a ragdoll, say) holds the graph still.</summary>
     internal void Evaluate(float dt)
     {
-        if (!IsValid || !IsPlaying || target is null || target.IsDestroyed || source is not { IsValid: true } root)
+        if (!IsValid || !IsPlaying || target is null || target.IsDestroyed || !target.isActiveAndEnabled || source is not { IsValid: true } root)
         {
             return;
         }

@@ -19,13 +19,10 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    private readonly List<string> consumed = [];
+    private readonly MachineRun baseRun = new();
+    private readonly List<MachineRun> layerRuns = [];
     private AnimatorController? bound;
-    private int state = -1;
-    private float stateTime;
-    private int previous = -1;
-    private float previousTime;
-    private float fade;
-    private float fadeDuration;
     private Skeleton? skeleton;
 
     /// <summary>The controller asset; setting it restarts the machine in its default state.</summary>
@@ -44,12 +41,15 @@ public sealed class Animator : Component
     /// <summary>The graph whose output drives this animator, if any.</summary>
     internal AnimationGraph? drivingGraph { get; set; }
 
-    public string CurrentStateName => bound is not null && state >= 0 ? bound.states[state].name : string.Empty;
+    public string CurrentStateName => baseRun.StateName;
 
     /// <summary>Seconds spent in the current state.</summary>
-    public float CurrentStateTime => stateTime;
+    public float CurrentStateTime => baseRun.stateTime;
 
-    public bool IsInTransition => previous >= 0;
+    public bool IsInTransition => baseRun.previous >= 0;
+
+    /// <summary>The current state of a layer over the base machine (0 is the first layer).</summary>
+    public string LayerStateName(int layer) => layer < layerRuns.Count ? layerRuns[layer].StateName : string.Empty;
 
     public void SetFloat(string parameter, float value) => floats[parameter] = value;
 
@@ -80,7 +80,7 @@ public sealed class Animator : Component
 
     protected override void OnDisable() => EngineRuntime.Current?.GetSystem<AnimationSystem>().Remove(this);
 
-    /// <summary>Advances the machine by dt and writes the pose (graph-driven animators are skipped).</summary>
+    /// <summary>Advances the machines by dt and writes the pose (graph-driven animators are skipped).</summary>
     internal void Evaluate(float dt)
     {
         if (drivingGraph is not null && drivingGraph.IsValid)
@@ -93,51 +93,57 @@ public sealed class Animator : Component
             Rebind();
         }
 
-        if (bound is null || state < 0)
+        if (bound is null || baseRun.state < 0)
         {
             return;
         }
 
-        float oldTime = stateTime;
-        stateTime += dt * StateSpeed(state);
-        FireEvents(bound.states[state].clip, oldTime, stateTime);
-        if (previous >= 0)
+        baseRun.Advance(this, dt);
+        foreach (var run in layerRuns)
         {
-            previousTime += dt * StateSpeed(previous);
-            fade += dt;
-            if (fade >= fadeDuration)
-            {
-                previous = -1;
-            }
+            run.Advance(this, dt);
         }
 
-        CheckTransitions();
+        // Every machine sees this frame's triggers; those taken are spent together afterwards.
+        foreach (var name in consumed)
+        {
+            triggers.Remove(name);
+        }
 
+        consumed.Clear();
         var sk = Skeleton;
         sk.BeginPose();
-        float w = previous >= 0 && fadeDuration > 0f ? Math.Clamp(fade / fadeDuration, 0f, 1f) : 1f;
-        if (previous >= 0 && bound.states[previous].clip is { } prevClip)
-        {
-            sk.Accumulate(prevClip, prevClip.WrapTime(previousTime), 1f - w);
-        }
-
-        if (bound.states[state].clip is { } clip)
-        {
-            sk.Accumulate(clip, clip.WrapTime(stateTime), w);
-        }
-
+        baseRun.Accumulate(sk, 1f);
         sk.Apply();
+        for (int i = 0; i < layerRuns.Count; i++)
+        {
+            float weight = bound.layers[i].weight;
+            if (weight <= 0f || !layerRuns[i].HasClip)
+            {
+                continue;
+            }
+
+            sk.BeginPose();
+            layerRuns[i].Accumulate(sk, 1f);
+            sk.ApplyOver(weight);
+        }
     }
 
     private void Rebind()
     {
         bound = runtimeAnimatorController;
-        state = bound?.DefaultStateIndex ?? -1;
-        stateTime = 0f;
-        previous = -1;
+        baseRun.Bind(bound);
+        layerRuns.Clear();
         if (bound is null)
         {
             return;
+        }
+
+        foreach (var layer in bound.layers)
+        {
+            var run = new MachineRun();
+            run.Bind(layer);
+            layerRuns.Add(run);
         }
 
         foreach (var p in bound.parameters)
@@ -157,64 +163,7 @@ public sealed class Animator : Component
         }
     }
 
-    private float StateSpeed(int index)
-    {
-        var s = bound!.states[index];
-        float multiplier = s.speedParameter.Length > 0 ? floats.GetValueOrDefault(s.speedParameter, 1f) : 1f;
-        return s.speed * multiplier * speed;
-    }
-
-    private void CheckTransitions()
-    {
-        var c = bound!;
-        foreach (var t in c.transitions)
-        {
-            bool fromHere = t.IsFromAny || t.from == c.states[state].name;
-            if (!fromHere)
-            {
-                continue;
-            }
-
-            int target = c.IndexOfState(t.to);
-            if (target < 0 || (target == state && t.IsFromAny && !t.canTransitionToSelf))
-            {
-                continue;
-            }
-
-            if (t.hasExitTime)
-            {
-                var clip = c.states[state].clip;
-                float normalized = clip is null ? 1f : stateTime / clip.Length;
-                if (normalized < t.exitTime)
-                {
-                    continue;
-                }
-            }
-
-            if (!ConditionsHold(t))
-            {
-                continue;
-            }
-
-            foreach (var condition in t.conditions)
-            {
-                triggers.Remove(condition.parameter);
-            }
-
-            previous = state;
-            previousTime = stateTime;
-            state = target;
-            stateTime = 0f;
-            fade = 0f;
-            fadeDuration = MathF.Max(0f, t.duration);
-            if (fadeDuration <= 0f)
-            {
-                previous = -1;
-            }
-
-            return;
-        }
-    }
+    private float Multiplier(string parameter) => parameter.Length > 0 ? floats.GetValueOrDefault(parameter, 1f) : 1f;
 
     private bool ConditionsHold(AnimatorTransition t)
     {
@@ -267,6 +216,135 @@ public sealed class Animator : Component
             if (passed)
             {
                 AnimationEvents.Invoke(sceneObject, e);
+            }
+        }
+    }
+
+    /// <summary>The running state of one machine: its state, time and cross-fade.</summary>
+    private sealed class MachineRun
+    {
+        public int state = -1;
+        public float stateTime;
+        public int previous = -1;
+        private IAnimatorMachine? machine;
+        private float previousTime;
+        private float fade;
+        private float fadeDuration;
+
+        public string StateName => machine is not null && state >= 0 ? machine.States[state].name : string.Empty;
+
+        public bool HasClip => machine is not null && state >= 0 &&
+            (machine.States[state].clip is not null || (previous >= 0 && machine.States[previous].clip is not null));
+
+        public void Bind(IAnimatorMachine? m)
+        {
+            machine = m;
+            state = m is null ? -1 : AnimatorMachines.DefaultStateIndex(m);
+            stateTime = 0f;
+            previous = -1;
+        }
+
+        public void Advance(Animator animator, float dt)
+        {
+            if (machine is null || state < 0)
+            {
+                return;
+            }
+
+            float oldTime = stateTime;
+            stateTime += dt * Speed(animator, state);
+            animator.FireEvents(machine.States[state].clip, oldTime, stateTime);
+            if (previous >= 0)
+            {
+                previousTime += dt * Speed(animator, previous);
+                fade += dt;
+                if (fade >= fadeDuration)
+                {
+                    previous = -1;
+                }
+            }
+
+            CheckTransitions(animator);
+        }
+
+        public void Accumulate(Skeleton sk, float weight)
+        {
+            if (machine is null || state < 0)
+            {
+                return;
+            }
+
+            float w = previous >= 0 && fadeDuration > 0f ? Math.Clamp(fade / fadeDuration, 0f, 1f) : 1f;
+            if (previous >= 0 && machine.States[previous].clip is { } prevClip)
+            {
+                sk.Accumulate(prevClip, prevClip.WrapTime(previousTime), (1f - w) * weight);
+            }
+
+            if (machine.States[state].clip is { } clip)
+            {
+                sk.Accumulate(clip, clip.WrapTime(stateTime), w * weight);
+            }
+        }
+
+        private float Speed(Animator animator, int index)
+        {
+            var s = machine!.States[index];
+            return s.speed * animator.Multiplier(s.speedParameter) * animator.speed;
+        }
+
+        private void CheckTransitions(Animator animator)
+        {
+            var m = machine!;
+            var states = m.States;
+            foreach (var t in m.Transitions)
+            {
+                bool fromHere = t.IsFromAny || t.from == states[state].name;
+                if (!fromHere)
+                {
+                    continue;
+                }
+
+                int target = AnimatorMachines.IndexOfState(m, t.to);
+                if (target < 0 || (target == state && t.IsFromAny && !t.canTransitionToSelf))
+                {
+                    continue;
+                }
+
+                if (t.hasExitTime)
+                {
+                    var clip = states[state].clip;
+                    float normalized = clip is null ? 1f : stateTime / clip.Length;
+                    if (normalized < t.exitTime)
+                    {
+                        continue;
+                    }
+                }
+
+                if (!animator.ConditionsHold(t))
+                {
+                    continue;
+                }
+
+                foreach (var condition in t.conditions)
+                {
+                    if (animator.triggers.Contains(condition.parameter))
+                    {
+                        animator.consumed.Add(condition.parameter);
+                    }
+                }
+
+                previous = state;
+                previousTime = stateTime;
+                state = target;
+                stateTime = 0f;
+                fade = 0f;
+                fadeDuration = MathF.Max(0f, t.duration);
+                if (fadeDuration <= 0f)
+                {
+                    previous = -1;
+                }
+
+                return;
             }
         }
     }

@@ -79,9 +79,39 @@ public sealed class AnimatorState
     public string speedParameter = string.Empty;
 }
 
-/// <summary>An animation state machine asset: parameters, states and transitions.</summary>
+/// <summary>A set of states and transitions that runs on its own (the controller's base, or a layer).</summary>
+public interface IAnimatorMachine
+{
+    List<AnimatorState> States { get; }
+
+    List<AnimatorTransition> Transitions { get; }
+
+    string DefaultState { get; }
+}
+
+/// <summary>
+/// A machine played over the base one: its clips override the bones they key (an upper-body draw
+/// over a run, say), scaled by the layer's weight. A state without a clip leaves the bones alone.
+/// </summary>
 [ContentType]
-public sealed class AnimatorController : Asset
+public sealed class AnimatorLayer : IAnimatorMachine
+{
+    public string name = string.Empty;
+    public float weight = 1f;
+    public List<AnimatorState> states = [];
+    public List<AnimatorTransition> transitions = [];
+    public string defaultState = string.Empty;
+
+    List<AnimatorState> IAnimatorMachine.States => states;
+
+    List<AnimatorTransition> IAnimatorMachine.Transitions => transitions;
+
+    string IAnimatorMachine.DefaultState => defaultState;
+}
+
+/// <summary>An animation state machine asset: parameters, states and transitions, and layers over them.</summary>
+[ContentType]
+public sealed class AnimatorController : Asset, IAnimatorMachine
 {
     public List<AnimatorParameter> parameters = [];
     public List<AnimatorState> states = [];
@@ -90,8 +120,25 @@ public sealed class AnimatorController : Asset
     /// <summary>The state entered first; empty for the first state.</summary>
     public string defaultState = string.Empty;
 
-    internal int IndexOfState(string stateName)
+    /// <summary>Machines played over this one, in order.</summary>
+    public List<AnimatorLayer> layers = [];
+
+    List<AnimatorState> IAnimatorMachine.States => states;
+
+    List<AnimatorTransition> IAnimatorMachine.Transitions => transitions;
+
+    string IAnimatorMachine.DefaultState => defaultState;
+
+    internal int IndexOfState(string stateName) => AnimatorMachines.IndexOfState(this, stateName);
+
+    internal int DefaultStateIndex => AnimatorMachines.DefaultStateIndex(this);
+}
+
+internal static class AnimatorMachines
+{
+    public static int IndexOfState(IAnimatorMachine machine, string stateName)
     {
+        var states = machine.States;
         for (int i = 0; i < states.Count; i++)
         {
             if (states[i].name == stateName)
@@ -103,5 +150,6 @@ public sealed class AnimatorController : Asset
         return -1;
     }
 
-    internal int DefaultStateIndex => defaultState.Length == 0 ? (states.Count > 0 ? 0 : -1) : IndexOfState(defaultState);
+    public static int DefaultStateIndex(IAnimatorMachine machine) =>
+        machine.DefaultState.Length == 0 ? (machine.States.Count > 0 ? 0 : -1) : IndexOfState(machine, machine.DefaultState);
 }

@@ -18,6 +18,9 @@ public sealed class Skeleton
     private float[] positionWeight = [];
     private float[] rotationWeight = [];
     private float[] scaleWeight = [];
+    private bool[] keyedPosition = [];
+    private bool[] keyedRotation = [];
+    private bool[] keyedScale = [];
 
     public Skeleton(Transform root) => this.root = root;
 
@@ -35,6 +38,18 @@ public sealed class Skeleton
         for (int i = 0; i < map.Length; i++)
         {
             map[i] = IndexOf(clip.tracks[i].path);
+        }
+
+        EnsureCapacity();
+        for (int i = 0; i < map.Length; i++)
+        {
+            if (map[i] >= 0)
+            {
+                var track = clip.tracks[i];
+                keyedPosition[map[i]] |= track.HasPosition;
+                keyedRotation[map[i]] |= track.HasRotation;
+                keyedScale[map[i]] |= track.HasScale;
+            }
         }
 
         bindings[clip] = map;
@@ -96,7 +111,10 @@ public sealed class Skeleton
         }
     }
 
-    /// <summary>Writes the blended pose; bones with less than full weight are topped up with their rest pose.</summary>
+    /// <summary>
+    /// Writes the blended pose; bones with less than full weight are topped up with their rest pose,
+    /// and what some clip keys but none played this frame goes back to rest (a finished attack lets go).
+    /// </summary>
     internal void Apply()
     {
         for (int b = 0; b < bones.Count && b < pose.Length; b++)
@@ -122,6 +140,10 @@ public sealed class Skeleton
 
                 bone.localPosition = p;
             }
+            else if (keyedPosition[b])
+            {
+                bone.localPosition = r.position;
+            }
 
             if (rotationWeight[b] > 0f)
             {
@@ -134,12 +156,54 @@ public sealed class Skeleton
 
                 bone.localRotation = Quaternion.Normalize(q);
             }
+            else if (keyedRotation[b])
+            {
+                bone.localRotation = r.rotation;
+            }
 
             if (scaleWeight[b] > 0f)
             {
                 var s = pose[b].scale;
                 s = scaleWeight[b] < 1f ? s + (r.scale * (1f - scaleWeight[b])) : s / scaleWeight[b];
                 bone.localScale = s;
+            }
+            else if (keyedScale[b])
+            {
+                bone.localScale = r.scale;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes a layer's pose over what the bones hold now: only bones the layer keyed move, each
+    /// towards the layer's pose by the layer weight (times the keyed weight when below one).
+    /// </summary>
+    internal void ApplyOver(float layerWeight)
+    {
+        for (int b = 0; b < bones.Count && b < pose.Length; b++)
+        {
+            var bone = bones[b];
+            if (bone is null || bone.sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (positionWeight[b] > 0f)
+            {
+                float w = layerWeight * MathF.Min(1f, positionWeight[b]);
+                bone.localPosition = Vector3.Lerp(bone.localPosition, pose[b].position / positionWeight[b], w);
+            }
+
+            if (rotationWeight[b] > 0f)
+            {
+                float w = layerWeight * MathF.Min(1f, rotationWeight[b]);
+                bone.localRotation = Quaternion.Slerp(bone.localRotation, Quaternion.Normalize(pose[b].rotation), w);
+            }
+
+            if (scaleWeight[b] > 0f)
+            {
+                float w = layerWeight * MathF.Min(1f, scaleWeight[b]);
+                bone.localScale = Vector3.Lerp(bone.localScale, pose[b].scale / scaleWeight[b], w);
             }
         }
     }
@@ -153,6 +217,9 @@ public sealed class Skeleton
             Array.Resize(ref positionWeight, bones.Count);
             Array.Resize(ref rotationWeight, bones.Count);
             Array.Resize(ref scaleWeight, bones.Count);
+            Array.Resize(ref keyedPosition, bones.Count);
+            Array.Resize(ref keyedRotation, bones.Count);
+            Array.Resize(ref keyedScale, bones.Count);
         }
     }
 

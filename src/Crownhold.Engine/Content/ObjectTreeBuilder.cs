@@ -287,8 +287,18 @@ internal sealed class ObjectTreeBuilder
     {
         foreach (var r in file.references)
         {
-            var target = Find(roots, r.path);
-            var shown = r.componentType is null ? $"#{r.path}" : $"#{r.path}:{r.componentType}";
+            string? componentType = r.componentType;
+            var target = componentType is null ? Find(roots, r.path) : null;
+
+            // Object names may hold colons (rig bones such as "mixamorig:Hips"): a whole path that names an object wins.
+            if (componentType is not null && Find(roots, $"{r.path}:{componentType}") is { } named)
+            {
+                target = named;
+                componentType = null;
+            }
+
+            target ??= Find(roots, r.path);
+            var shown = componentType is null ? $"#{r.path}" : $"#{r.path}:{componentType}";
             if (target is null)
             {
                 file.Error(r.node, $"{r.label}: no object at '#{r.path}'");
@@ -296,9 +306,9 @@ internal sealed class ObjectTreeBuilder
             }
 
             object? resolved;
-            if (r.componentType is not null)
+            if (componentType is not null)
             {
-                if (!database.types.TryGet(r.componentType, out var ctype, out var error))
+                if (!database.types.TryGet(componentType, out var ctype, out var error))
                 {
                     file.Error(r.node, error);
                     continue;
@@ -307,7 +317,7 @@ internal sealed class ObjectTreeBuilder
                 resolved = target.Components.FirstOrDefault(ctype.IsInstanceOfType);
                 if (resolved is null)
                 {
-                    file.Error(r.node, $"{r.label}: '#{r.path}' has no {r.componentType}");
+                    file.Error(r.node, $"{r.label}: '#{r.path}' has no {componentType}");
                     continue;
                 }
             }

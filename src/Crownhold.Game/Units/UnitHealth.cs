@@ -5,6 +5,7 @@ using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Engine.Tweening;
 using Crownhold.Game.Core;
+using Crownhold.Game.Fx;
 
 namespace Crownhold.Game.Units;
 

@@ -130,6 +130,50 @@ public class AnimationTests
         Assert.Equal(3, counter.steps);
     }
 
+    [Fact]
+    public void A_layer_overrides_only_the_bones_its_clips_key_and_shares_the_frame_triggers()
+    {
+        var (host, animator, arm) = Rig();
+        using var _ = host;
+        var hand = new SceneObject("Hand", arm.sceneObject).transform;
+        var draw = new AnimationClip
+        {
+            assetPath = "draw",
+            length = 1f,
+            tracks = [new BoneTrack { path = "Arm/Hand", positionKeys = [new(0f, new Vector3(0, 3, 0))] }],
+        };
+        animator.controller = new AnimatorController
+        {
+            parameters = [new() { name = "Attack", type = AnimatorParameterType.Trigger }],
+            states = [new() { name = "Run", clip = Slide(5, 5) }, new() { name = "Fall", clip = Slide(-1, -1) }],
+            transitions = [new() { from = "Run", to = "Fall", duration = 0f, conditions = [new() { parameter = "Attack", mode = AnimatorConditionMode.If }] }],
+            layers =
+            [
+                new AnimatorLayer
+                {
+                    name = "Upper",
+                    weight = 0.5f,
+                    states = [new() { name = "Empty" }, new() { name = "Draw", clip = draw }],
+                    transitions = [new() { from = "Empty", to = "Draw", duration = 0f, conditions = [new() { parameter = "Attack", mode = AnimatorConditionMode.If }] }],
+                },
+            ],
+        };
+
+        host.Step();
+        Assert.Equal("Empty", animator.LayerStateName(0));
+        Assert.Equal(Vector3.Zero, hand.localPosition);
+
+        animator.SetTrigger("Attack");
+        host.Step();
+        Assert.Equal("Fall", animator.CurrentStateName);
+        Assert.Equal("Draw", animator.LayerStateName(0));
+        Assert.False(animator.IsTriggerSet("Attack"));
+        Assert.Equal(-1f, arm.localPosition.X, 3);
+        Assert.Equal(1.5f, hand.localPosition.Y, 3);
+        host.Step(3);
+        Assert.Equal(1.5f, hand.localPosition.Y, 3);
+    }
+
     private sealed class StepCounter : Component
     {
         public int steps;

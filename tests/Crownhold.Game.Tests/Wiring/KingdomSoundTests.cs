@@ -44,7 +44,7 @@ public sealed class KingdomSoundTests : IDisposable
         Assert.Single(SceneQuery.FindAll<SoundManager>(includeInactive: true));
         Assert.Single(SceneQuery.FindAll<MusicController>(includeInactive: true));
         Assert.Single(SceneQuery.FindAll<Level>(includeInactive: true));
-        Assert.Single(SceneQuery.FindAll<Units.EffectsManager>(includeInactive: true));
+        Assert.Single(SceneQuery.FindAll<Crownhold.Game.Fx.EffectsManager>(includeInactive: true));
         var listener = Assert.Single(SceneQuery.FindAll<AudioListener>(includeInactive: true));
         Assert.NotNull(listener.GetComponent<Engine.Rendering.Camera>());
         var level = Level.Instance!;

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Crownhold.Engine.Animation;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Physics;
+
+namespace Crownhold.Game.Units;
+
+/// <summary>
+/// A dead unit's limp body: the pre-built physics bones switch from kinematic to simulated, the
+/// animation stops, and the killing blow knocks and spins them. Loose gear (everything on the gear
+/// layer) rides its bone while the unit lives and drops off as free bodies at death.
+/// </summary>
+[ContentType]
+public sealed class RagdollController : Component
+{
+    /// <summary>The layer of loose gear on units.</summary>
+    public const int GearLayer = 10;
+
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Attachment> attachments;
+    private readonly List<RagdollBone> links = [];
+    private Animator? animator;
+    private bool ragdoll;
+
+    public RagdollController() => attachments = [];
+
+    /// <summary>The ragdoll is on.</summary>
+    public bool IsRagdollEnabled => ragdoll;
+
+    /// <summary>The physics bones, and the gear's bodies once the ragdoll has been on.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    public IReadOnlyList<Attachment> Attachments => attachments;
+
+    public void EnableRagdoll(bool enable, bool ignoreAnimator)
+    {
+        ragdoll = enable;
+        foreach (var attachment in attachments)
+        {
+            var gear = attachment.transform.sceneObject;
+            if (enable)
+            {
+                var body = gear.AddComponent<Rigidbody>();
+                bodies.Add(body);
+                attachment.mass = 1f;
+            }
+            else if (gear.GetComponent<Rigidbody>() is { } body)
+            {
+                World.Destroy(body);
+            }
+        }
+
+        if (!ignoreAnimator && animator is not null)
+        {
+            animator.enabled = !enable;
+        }
+
+        if (enable)
+        {
+            // The physics bones wake up where the animation left the bones.
+            foreach (var link in links)
+            {
+                if (link.bone is { } bone)
+                {
+                    link.transform.SetPositionAndRotation(bone.position, bone.rotation);
+                }
+            }
+        }
+
+        foreach (var body in bodies)
+        {
+            if (body.sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            // Flags first: a body entering the world takes them at once, so the killing blow lands this frame.
+            if (!body.IsDestroyed)
+            {
+                body.isKinematic = !enable;
+                body.detectCollisions = enable;
+            }
+
+            body.sceneObject.SetActive(enable);
+        }
+    }
+
+    /// <summary>Every body gets the force at the point, for one physics step.</summary>
+    public void AddForce(Vector3 force, Vector3 point)
+    {
+        foreach (var body in bodies)
+        {
+            if (World.Exists(body))
+            {
+                body.AddForceAtPosition(force, point, ForceMode.Force);
+            }
+        }
+    }
+
+    /// <summary>Spins every body about the vertical axis (or not, at random) and lifts it a little.</summary>
+    public void AddKillTorque(float torque)
+    {
+        foreach (var body in bodies)
+        {
+            if (!World.Exists(body))
+            {
+                continue;
+            }
+
+            float c = MathF.Ceiling(Rng.Shared.Range(-1f, 1f));
+            body.AddTorque(new Vector3(0f, 2f * torque * c, 0f), ForceMode.Impulse);
+            body.AddForce(new Vector3(0f, torque / 3f, 0f), ForceMode.Force);
+        }
+    }
+
+    protected override void Start()
+    {
+        bodies.Clear();
+        foreach (var body in GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            if (body.sceneObject != sceneObject)
+            {
+                bodies.Add(body);
+            }
+        }
+
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            if (bodies[i].sceneObject.layer == GearLayer)
+            {
+                World.DestroyImmediate(bodies[i]);
+                bodies.RemoveAt(i);
+            }
+        }
+
+        var gear = new List<Transform>();
+        CollectGear(transform, gear);
+        foreach (var item in gear)
+        {
+            attachments.Add(new Attachment(item.parent!, item));
+            item.SetParent(transform, true);
+        }
+
+        foreach (var body in bodies)
+        {
+            if (body.GetComponent<RagdollBone>() is { bone: { } bone } link)
+            {
+                link.depth = Depth(bone);
+                links.Add(link);
+            }
+        }
+
+        // Parents first, so a child bone's pose is set after the bone that carries it.
+        links.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        animator = GetComponentInChildren<Animator>(includeInactive: true);
+        EnableRagdoll(false, false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (ragdoll)
+        {
+            foreach (var link in links)
+            {
+                if (link.bone is { } bone && link.sceneObject.activeInHierarchy)
+                {
+                    bone.SetPositionAndRotation(link.transform.position, link.transform.rotation);
+                }
+            }
+
+            return;
+        }
+
+        foreach (var attachment in attachments)
+        {
+            var parent = attachment.parentTransform;
+            if (parent.sceneObject.IsDestroyed || attachment.transform.sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            attachment.transform.SetPositionAndRotation(parent.TransformPoint(attachment.localPosition), parent.rotation * attachment.localRotation);
+        }
+    }
+
+    private static void CollectGear(Transform node, List<Transform> gear)
+    {
+        foreach (var child in node.Children)
+        {
+            if (child.sceneObject.layer == GearLayer)
+            {
+                gear.Add(child);
+            }
+
+            CollectGear(child, gear);
+        }
+    }
+
+    private static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    /// <summary>A piece of loose gear and its pose on the bone that carried it.</summary>
+    public sealed class Attachment
+    {
+        public Transform parentTransform;
+        public Transform transform;
+        public Vector3 localPosition;
+        public Quaternion localRotation;
+
+        /// <summary>Set when the gear becomes a body of its own.</summary>
+        public float mass;
+
+        public Attachment(Transform parentTransform, Transform transform)
+        {
+            this.parentTransform = parentTransform;
+            this.transform = transform;
+            localPosition = transform.localPosition;
+            localRotation = transform.localRotation;
+        }
+    }
+}
