@@ -39,4 +39,10 @@ public abstract class Item : Component
 
     /// <summary>The item's headline number at that level and grade.</summary>
     public abstract int Stat(int level, int grade);
+
+    /// <summary>Applies the item to the king; called on the item's spawned object.</summary>
+    public abstract void OnEquip(SceneObject king, InventoryItem item);
+
+    /// <summary>Takes the item's effect off the king; called on the spawned object before it is destroyed.</summary>
+    public abstract void OnUnequip(SceneObject king);
 }
