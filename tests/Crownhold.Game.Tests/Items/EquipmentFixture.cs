@@ -44,18 +44,17 @@ internal sealed class EquipmentFixture : IDisposable
         var armorType = new ItemType { assetPath = "types/armor" };
         var ringType = new ItemType { assetPath = "types/ring" };
         var scrolls = new Template("scrolls", root => root.AddComponent<ConsumableItem>().prefabId = "scrolls");
-        var scrollsItem = scrolls.root.GetComponent<ConsumableItem>()!;
-        defaultBow = Weapon("default-bow", DefaultBowDamage, PlayerEquipment.Bone.BowPivot, weaponType, scrollsItem, Vector3.Zero);
-        var crossbow = Weapon("crossbow", CrossbowDamage, PlayerEquipment.Bone.RightHand, weaponType, scrollsItem, CrossbowHold);
+        defaultBow = Weapon("default-bow", DefaultBowDamage, PlayerEquipment.Bone.BowPivot, weaponType, scrolls, Vector3.Zero);
+        var crossbow = Weapon("crossbow", CrossbowDamage, PlayerEquipment.Bone.RightHand, weaponType, scrolls, CrossbowHold);
         var armor = new Template("armor", root =>
         {
             var item = root.AddComponent<ArmorItem>();
-            (item.prefabId, item.itemType, item.scrollsType, item.hpAmount) = ("armor", armorType, scrollsItem, 50f);
+            (item.prefabId, item.itemType, item.scrollsType, item.hpAmount) = ("armor", armorType, scrolls, 50f);
         });
         var ring = new Template("ring", root =>
         {
             var item = root.AddComponent<RingItem>();
-            (item.prefabId, item.itemType, item.scrollsType, item.damageAmount) = ("ring", ringType, scrollsItem, 0.1f);
+            (item.prefabId, item.itemType, item.scrollsType, item.damageAmount) = ("ring", ringType, scrolls, 0.1f);
         });
         var catalogue = new SceneObject("Items").AddComponent<ItemManager>();
         catalogue.items = [scrolls, defaultBow, crossbow, armor, ring];
@@ -120,7 +119,7 @@ internal sealed class EquipmentFixture : IDisposable
     public static string Saved(params (string slot, InventoryItem item)[] slots) =>
         ItemRecords.WriteEquipment([.. slots.Select(s => new KeyValuePair<string, InventoryItem>(s.slot, s.item))]);
 
-    private static Template Weapon(string id, float damage, PlayerEquipment.Bone bone, ItemType type, ConsumableItem scrolls, Vector3 hold) =>
+    private static Template Weapon(string id, float damage, PlayerEquipment.Bone bone, ItemType type, Template scrolls, Vector3 hold) =>
         new(id, root =>
         {
             root.transform.localPosition = hold;
