@@ -57,6 +57,12 @@ public sealed class MainNightScenarioTests : IDisposable
         host.Step();
         Assert.True(level.IsNight);
 
+        // Nobody defends: the king, armed from his first frame, lowers his bow.
+        foreach (var shooting in SceneQuery.FindAll<Crownhold.Game.Player.PlayerShooting>())
+        {
+            shooting.enabled = false;
+        }
+
         var graph = host.runtime.GetSystem<PathService>().GetGraph(0);
         var castle = SceneQuery.FindAll<UnitHealth>().First(h => h.name == "CastleSite").transform.position;
         var overlapRuns = new Dictionary<(Enemy, Enemy), int>();
