@@ -12,4 +12,9 @@ public sealed class ArmorItem : Item, IEquippable
     public float ComputeHealthAmount(int level, int grade) => ItemMath.ArmorHealth(hpAmount, level, grade);
 
     public override int Stat(int level, int grade) => (int)ComputeHealthAmount(level, grade);
+
+    public override void OnEquip(SceneObject king, InventoryItem item) =>
+        KingHands.AddHealthMod(king, this, ComputeHealthAmount(item.itemInfo.level, item.itemInfo.grade));
+
+    public override void OnUnequip(SceneObject king) => KingHands.RemoveHealthMod(king, this);
 }

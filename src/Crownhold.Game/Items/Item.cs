@@ -1,4 +1,5 @@
 using Crownhold.Engine.Core;
+using Crownhold.Engine.UI;
 
 namespace Crownhold.Game.Items;
 
@@ -9,21 +10,21 @@ namespace Crownhold.Game.Items;
 public abstract class Item : Component
 {
     public string prefabId = string.Empty;
-    public Asset? icon;
+    public Sprite? icon;
     public ItemType? itemType;
     public string labelName = string.Empty;
     public string description = string.Empty;
     public PlayerEquipment.Bone attachmentBone;
 
-    /// <summary>The consumable that levelling this item uses up.</summary>
-    public ConsumableItem? scrollsType;
+    /// <summary>The consumable that levelling this item uses up: a template whose root is a consumable.</summary>
+    public Template? scrollsType;
 
     /// <summary>Entry i describes the bonus that grade i + 1 unlocks.</summary>
     public List<string> gradeStatDescriptions = [];
 
     public string PrefabId => prefabId;
 
-    public Asset? Icon => icon;
+    public Sprite? Icon => icon;
 
     public ItemType? ItemType => itemType;
 
@@ -33,10 +34,16 @@ public abstract class Item : Component
 
     public PlayerEquipment.Bone AttachmentBone => attachmentBone;
 
-    public ConsumableItem? ScrollsType => scrollsType;
+    public ConsumableItem? ScrollsType => scrollsType?.root.GetComponent<ConsumableItem>();
 
     public List<string> GradeStatDescriptions => gradeStatDescriptions;
 
     /// <summary>The item's headline number at that level and grade.</summary>
     public abstract int Stat(int level, int grade);
+
+    /// <summary>Applies the item to the king; called on the item's spawned object.</summary>
+    public abstract void OnEquip(SceneObject king, InventoryItem item);
+
+    /// <summary>Takes the item's effect off the king; called on the spawned object before it is destroyed.</summary>
+    public abstract void OnUnequip(SceneObject king);
 }

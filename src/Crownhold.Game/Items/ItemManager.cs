@@ -20,6 +20,7 @@ public sealed class ItemManager : SingletonComponent<ItemManager>
     public Template? weaponScrolls;
 
     private readonly Dictionary<string, Item> itemsById = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> templatesById = new(StringComparer.Ordinal);
 
     public ItemType? WeaponType => weaponType;
 
@@ -29,6 +30,13 @@ public sealed class ItemManager : SingletonComponent<ItemManager>
     {
         EnsureIndex();
         return itemsById.GetValueOrDefault(prefabId);
+    }
+
+    /// <summary>The object template of the definition with that id, or null.</summary>
+    public Template? GetItemTemplate(string prefabId)
+    {
+        EnsureIndex();
+        return templatesById.GetValueOrDefault(prefabId);
     }
 
     /// <summary>A reward definition chosen uniformly; null when the reward list is empty.</summary>
@@ -145,6 +153,7 @@ public sealed class ItemManager : SingletonComponent<ItemManager>
     private void BuildIndex()
     {
         itemsById.Clear();
+        templatesById.Clear();
         foreach (var template in items)
         {
             var item = DefinitionOf(template);
@@ -155,7 +164,11 @@ public sealed class ItemManager : SingletonComponent<ItemManager>
             }
 
             // The first definition of an id wins; later duplicates are reported.
-            if (!itemsById.TryAdd(item.PrefabId, item))
+            if (itemsById.TryAdd(item.PrefabId, item))
+            {
+                templatesById[item.PrefabId] = template;
+            }
+            else
             {
                 Log.Error($"Duplicate item id '{item.PrefabId}' in the catalogue");
             }

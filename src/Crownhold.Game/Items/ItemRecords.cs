@@ -94,7 +94,8 @@ public static class ItemRecords
         }
     }
 
-    /// <summary>Parses saved equipment (slot id → record) in its saved order.</summary>
+    /// <summary>Parses saved equipment (slot id → record) in its saved order. False with the reason when the
+    /// text is not an object of records; the slots that did hold records are still returned.</summary>
     public static bool TryReadEquipment(string text, out List<KeyValuePair<string, InventoryItem>> equipped, out string error)
     {
         equipped = [];
@@ -108,20 +109,21 @@ public static class ItemRecords
                 return false;
             }
 
+            // A slot that does not hold a record is reported and skipped; the other slots still load.
             foreach (var (slotId, value) in obj)
             {
                 if (value is not JsonObject record)
                 {
                     error = $"slot '{slotId}' does not hold an item object";
-                    return false;
+                    continue;
                 }
 
                 equipped.Add(new(slotId, ReadRecord(record)));
             }
 
-            return true;
+            return error.Length == 0;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             error = e.Message;
             equipped = [];

@@ -1,4 +1,5 @@
 using Crownhold.Engine.Core;
+using Crownhold.Engine.UI;
 
 namespace Crownhold.Game.Items;
 
@@ -6,7 +7,7 @@ namespace Crownhold.Game.Items;
 [ContentType]
 public sealed class ItemType : Asset
 {
-    public Asset? icon;
+    public Sprite? icon;
 
-    public Asset? Icon => icon;
+    public Sprite? Icon => icon;
 }

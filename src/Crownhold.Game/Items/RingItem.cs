@@ -12,4 +12,9 @@ public sealed class RingItem : Item, IEquippable
     public float ComputeDamageAmount(int level, int grade) => ItemMath.RingDamage(damageAmount, level, grade);
 
     public override int Stat(int level, int grade) => ItemMath.RingStat(damageAmount, level, grade);
+
+    public override void OnEquip(SceneObject king, InventoryItem item) =>
+        KingHands.AddDamageMod(king, this, ComputeDamageAmount(item.itemInfo.level, item.itemInfo.grade));
+
+    public override void OnUnequip(SceneObject king) => KingHands.RemoveDamageMod(king, this);
 }

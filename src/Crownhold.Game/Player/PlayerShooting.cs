@@ -1,9 +1,140 @@
+using System.Collections;
+using System.Globalization;
 using Crownhold.Engine.Core;
+using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Player;
 
-/// <summary>The king's attack cycle. Only its on/off switch exists so far.</summary>
+/// <summary>
+/// The king's attack: while he is alive, has a target and his weapon is not reloading, he draws,
+/// releases and recovers, over and over. Also sums the damage bonuses of his rings into the weapon.
+/// </summary>
 [ContentType]
-public sealed class PlayerShooting : Component
+public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 {
+    /// <summary>Finds the closest enemy to shoot at.</summary>
+    public UnitTargetDetection? targetDetection;
+
+    /// <summary>
+    /// The bow in the king's hands when nothing else has put a weapon there by his first frame.
+    /// </summary>
+    public RangedWeapon? defaultWeapon;
+
+    private readonly Dictionary<object, float> mods = [];
+    private IDamagable? health;
+    private RoutineHandle? shootRoutine;
+
+    public event Action? OnStartAttack;
+
+    public event Action? OnAttack;
+
+    /// <summary>The weapon in the king's hands; empty only while the equipment swaps weapons.</summary>
+    public RangedWeapon? Weapon { get; set; }
+
+    /// <summary>The king carries no combat unit, so nothing switches this off at death; it checks his health itself.</summary>
+    public bool OnlyActiveWhenAlive => true;
+
+    /// <summary>A draw or release is under way.</summary>
+    public bool IsAttacking => shootRoutine is not null;
+
+    /// <summary>The sum of the damage bonuses now written into the weapon.</summary>
+    public float TotalDamageMod
+    {
+        get
+        {
+            float sum = 0f;
+            foreach (var value in mods.Values)
+            {
+                sum += value;
+            }
+
+            return sum;
+        }
+    }
+
+    /// <summary>Sets the owner's damage bonus (a fraction of extra damage), replacing an earlier one.</summary>
+    public void AddMod(object owner, float addAmount)
+    {
+        mods[owner] = addAmount;
+        Log.Info("Add damage mod: " + addAmount.ToString(CultureInfo.InvariantCulture));
+        UpdateWeaponDamage();
+    }
+
+    public void RemoveMod(object owner)
+    {
+        mods.Remove(owner);
+        Log.Info("Remove damage mod");
+        UpdateWeaponDamage();
+    }
+
+    /// <summary>Writes the sum of the bonuses into the weapon in hand.</summary>
+    public void UpdateWeaponDamage()
+    {
+        if (Weapon is null)
+        {
+            // The equipment writes the bonuses again once the new weapon is in hand.
+            Log.Warning($"PlayerShooting on '{name}' has no weapon to take the damage bonuses.");
+            return;
+        }
+
+        Weapon.DamageMod = TotalDamageMod;
+    }
+
+    public void StopAttack()
+    {
+        if (shootRoutine is not null)
+        {
+            StopRoutine(shootRoutine);
+            shootRoutine = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        Weapon ??= defaultWeapon;
+        health = GetComponent<IDamagable>();
+        if (health is not null)
+        {
+            health.OnDeath += OnDeath;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (health is not null)
+        {
+            health.OnDeath -= OnDeath;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (health is { IsAlive: false } || targetDetection?.Target is null || shootRoutine is not null)
+        {
+            return;
+        }
+
+        if (Weapon is not { } weapon || weapon.IsReloading)
+        {
+            return;
+        }
+
+        shootRoutine = StartRoutine(Shoot(weapon));
+    }
+
+    private IEnumerator Shoot(RangedWeapon weapon)
+    {
+        OnStartAttack?.Invoke();
+        weapon.StartAttack(weapon.drawTime);
+        yield return Wait.Seconds(weapon.drawTime);
+
+        // The weapon may have been swapped during the draw; the one in hand now releases.
+        var inHand = Weapon ?? weapon;
+        inHand.Attack(targetDetection?.Target);
+        OnAttack?.Invoke();
+        yield return Wait.Seconds(inHand.releaseTime);
+        shootRoutine = null;
+    }
+
+    private void OnDeath(DamageInfo damage) => StopAttack();
 }

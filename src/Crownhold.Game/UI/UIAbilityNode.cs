@@ -28,8 +28,12 @@ public sealed class UIAbilityNode : UINode
         callback?.Invoke();
         playerAttack = Level.Instance?.PlayerMovement?.GetComponentInChildren<PlayerShooting>(includeInactive: true);
         transform.localScale = System.Numerics.Vector3.Zero;
-
-        // The king's ranged weapon announces its reloads once the weapons are in the game.
+        if (playerAttack?.Weapon is { } weapon)
+        {
+            // The node is shown every night: listen once, not once per night.
+            weapon.OnReloadStart -= Weapon_OnReloadStart;
+            weapon.OnReloadStart += Weapon_OnReloadStart;
+        }
     }
 
     public override void Hide(Action? callback) => callback?.Invoke();

@@ -7,6 +7,7 @@ using Crownhold.Game.Items;
 using Crownhold.Game.Player;
 using Crownhold.Game.Tests.Fixtures;
 using Crownhold.Game.UI;
+using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Tests.Core;
 
@@ -150,7 +151,7 @@ public sealed class RewardsTests
     {
         using var game = new RewardKingdom(configure: null, seed: store => store.SetInt("Wave", 16), rewardWeapons: weapons);
         game.Open(KingdomFixture.MainScene);
-        game.equipment.PutInSlot("weapon", new InventoryItem("bow", 2, 4));
+        game.Wear(new InventoryItem("bow", 2, 4));
         game.StartNight();
         game.WinNight();
 
@@ -183,7 +184,7 @@ public sealed class RewardsTests
     {
         using var game = RewardKingdom.WithEnemies(3);
         game.Open(KingdomFixture.MainScene);
-        game.equipment.PutInSlot("weapon", new InventoryItem("crossbow", 2, 1));
+        game.Wear(new InventoryItem("crossbow", 2, 1));
         game.StartNight();
         game.host.StepSeconds(5f);
         Assert.Equal((15f, 5f, 6f), (game.level.HypotheticalGold, game.level.HypotheticalGems, game.level.HypotheticalTotalScrolls));
@@ -220,7 +221,7 @@ public sealed class RewardsTests
         Assert.Equal("bow", game.level.ItemRewards[^1].prefabId);
         Assert.True(game.host.log.Contains("best weapon: bow"));
 
-        game.equipment.PutInSlot("weapon", new InventoryItem("crossbow", 3, 2));
+        game.Wear(new InventoryItem("crossbow", 3, 2));
         game.level.AddLostNightBonus(0.4f);
         Assert.Equal("crossbow g0 l0 x0", game.level.ItemRewards[^1].ToString());
         Assert.True(game.host.log.Contains("weapon: crossbow"));
@@ -331,8 +332,13 @@ public sealed class RewardsTests
                 level.playerPrefab = new Template("King", king =>
                 {
                     king.AddComponent<PlayerMovement>();
+                    king.AddComponent<PlayerShooting>();
+                    _ = new SceneObject("BowPivot", king);
                     king.AddComponent<Inventory>();
-                    king.AddComponent<PlayerEquipment>().slots = [weaponSlot];
+                    var equipment = king.AddComponent<PlayerEquipment>();
+                    equipment.slots = [weaponSlot];
+                    equipment.weaponSlot = weaponSlot;
+                    equipment.defaultWeapon = definitions["bow"];
                 });
                 configure?.Invoke(level);
             };
@@ -380,6 +386,9 @@ public sealed class RewardsTests
 
         public void Open(string scene) => fixture.Open(scene);
 
+        /// <summary>Equips the record into the weapon slot.</summary>
+        public void Wear(InventoryItem weapon) => equipment.EquipItem(equipment.slots[0], weapon);
+
         public void StartNight() => fixture.StartNight();
 
         public void WinNight() => fixture.WinNight();
@@ -391,6 +400,11 @@ public sealed class RewardsTests
         {
             var template = new Template(id, root =>
             {
+                if (typeof(T) == typeof(WeaponItem))
+                {
+                    root.AddComponent<RangedWeapon>();
+                }
+
                 var item = root.AddComponent<T>();
                 item.prefabId = id;
                 item.itemType = type;

@@ -56,6 +56,6 @@ internal sealed class ItemFixture : IDisposable
             var item = root.AddComponent<T>();
             item.prefabId = id;
             item.itemType = type;
-            item.scrollsType = typeof(T) == typeof(ConsumableItem) ? null : scrolls?.root.GetComponent<ConsumableItem>();
+            item.scrollsType = typeof(T) == typeof(ConsumableItem) ? null : scrolls;
         });
 }

@@ -60,6 +60,12 @@ public sealed class MainNightScenarioTests : IDisposable
         host.Step();
         Assert.True(level.IsNight);
 
+        // Nobody defends: the king, armed from his first frame, lowers his bow.
+        foreach (var shooting in SceneQuery.FindAll<Crownhold.Game.Player.PlayerShooting>())
+        {
+            shooting.enabled = false;
+        }
+
         var graph = host.runtime.GetSystem<PathService>().GetGraph(0);
         var castle = host.activeScene.FindFirst<Crownhold.Game.Buildings.Castle>()!.transform.position;
         var overlapRuns = new Dictionary<(Enemy, Enemy), int>();
