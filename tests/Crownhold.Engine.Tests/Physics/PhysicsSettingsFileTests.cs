@@ -22,11 +22,13 @@ public sealed class PhysicsSettingsFileTests
     [Fact]
     public void Applying_settings_names_the_layers_for_masks()
     {
+        // Layer names are process-wide; apply the shipped ones (never a partial set) so that tests
+        // running beside this one keep every name they use.
         using var f = new PhysicsFixture();
-        f.world.ApplySettings(PhysicsSettingsFile.Parse("layers:\n  8: Ground\n  12: Player\n", "test.yaml"));
+        f.world.ApplySettings(PhysicsSettingsFile.Load(Path.Combine(RepoRoot(), "content", "physics.yaml")));
         Assert.Equal(1 << 8, LayerMask.GetMask("Ground").value);
         Assert.Equal(12, Layers.NameToLayer("Player"));
-        f.world.ApplySettings(PhysicsSettingsFile.Load(Path.Combine(RepoRoot(), "content", "physics.yaml")));
+        Assert.Equal(4, Layers.NameToLayer("Water"));
     }
 
     [Theory]
