@@ -36,9 +36,12 @@ public sealed class UnitTargetDetection : Component, IUnitComponent
     /// <summary>A target imposed from outside; it wins over searching while it lives.</summary>
     public ITargetable? forcedTarget;
 
+    // The query buffer and the next search time keep the names the game's design gives them.
+#pragma warning disable IDE1006
     private readonly Collider[] _attackCollides = new Collider[BufferSize];
     private ITargetable? target;
     private float _nextCheck;
+#pragma warning restore IDE1006
     private ITargetable? castle;
 
     public LayerMask Mask => mask;
