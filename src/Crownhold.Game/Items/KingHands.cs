@@ -32,9 +32,10 @@ internal static class KingHands
     /// <summary>The angle the king turns his aim by while holding the weapon.</summary>
     public static void SetAimAngleOffset(SceneObject king, float offset)
     {
-        // The king's aiming animation is not part of the game yet; nothing to turn until it is.
-        _ = king;
-        _ = offset;
+        if (king.GetComponent<UnitAnimation>() is { } animation)
+        {
+            animation.AimAngleOffset = offset;
+        }
     }
 
     public static void AddDamageMod(SceneObject king, object owner, float fraction) => Shooting(king)?.AddMod(owner, fraction);

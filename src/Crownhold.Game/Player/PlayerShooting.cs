@@ -22,6 +22,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     private readonly Dictionary<object, float> mods = [];
     private IDamagable? health;
+    private UnitAnimation? unitAnimation;
     private RoutineHandle? shootRoutine;
 
     public event Action? OnStartAttack;
@@ -92,6 +93,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     protected override void Start()
     {
         Weapon ??= defaultWeapon;
+        unitAnimation = GetComponent<UnitAnimation>();
         health = GetComponent<IDamagable>();
         if (health is not null)
         {
@@ -124,6 +126,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     private IEnumerator Shoot(RangedWeapon weapon)
     {
+        unitAnimation?.PlayerAttack();
         OnStartAttack?.Invoke();
         weapon.StartAttack(weapon.drawTime);
         yield return Wait.Seconds(weapon.drawTime);
@@ -132,6 +135,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
         var inHand = Weapon ?? weapon;
         inHand.Attack(targetDetection?.Target);
         OnAttack?.Invoke();
+        unitAnimation?.PlayerReleaseAttack();
         yield return Wait.Seconds(inHand.releaseTime);
         shootRoutine = null;
     }
