@@ -24,8 +24,60 @@ public sealed class PartField : Component
     /// <summary>Bush materials, used in turn.</summary>
     public Material[] bushMaterials = [];
 
-    // Rounder than a box and far lighter than the gallery's sphere: a field has thousands of them.
-    private static readonly Lazy<Mesh> BushMesh = new(() => Primitives.Sphere(5, 3));
+    // The field's parts stand on the ground and are seen from above, so their shapes have no floor,
+    // and the bush is a low six-sided mound: the software renderer pays for every triangle sent,
+    // seen or not, and a field has thousands of them.
+    private static readonly Lazy<Mesh> BushMesh = new(() => Mound(6));
+    private static readonly Lazy<Mesh> CrateMesh = new(OpenBox);
+
+    /// <summary>A pyramid over a regular polygon in the unit cube: base at y -0.5, a low peak.</summary>
+    internal static Mesh Mound(int sides)
+    {
+        var b = new MeshBuilder();
+        var peak = new Vector3(0f, 0.25f, 0f);
+        for (int s = 0; s < sides; s++)
+        {
+            var p = Corner(s, sides);
+            var q = Corner(s + 1, sides);
+            var mid = (p + q) * 0.5f;
+            var outward = Vector3.Normalize(new Vector3(mid.X, 0f, mid.Z)) + new Vector3(0f, 0.9f, 0f);
+            b.Triangle(p, q, peak, outward);
+        }
+
+        return b.ToMesh("Mound");
+    }
+
+    /// <summary>The unit box without its bottom face.</summary>
+    internal static Mesh OpenBox()
+    {
+        var b = new MeshBuilder();
+        const float h = 0.5f;
+        Vector3[] axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                if (axis == 1 && sign < 0)
+                {
+                    continue;
+                }
+
+                var n = axes[axis] * sign;
+                var u = axes[(axis + 1) % 3] * h;
+                var v = axes[(axis + 2) % 3] * h;
+                var c = n * h;
+                b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+            }
+        }
+
+        return b.ToMesh("Open Box");
+    }
+
+    private static Vector3 Corner(int i, int sides)
+    {
+        float a = i % sides * MathF.Tau / sides;
+        return new Vector3(MathF.Cos(a) * 0.5f, -0.5f, MathF.Sin(a) * 0.5f);
+    }
 
     protected override void Awake()
     {
@@ -47,7 +99,7 @@ public sealed class PartField : Component
             var bushMat = bushMaterials.Length > 0 ? bushMaterials[made % bushMaterials.Length] : crateMaterial;
             var bush = Part("Bush", bushMat, p + new Vector3(0, 0.15f, 0), default, 0.3f);
             bush.mesh = BushMesh.Value;
-            Part("Crate", crateMaterial, p + new Vector3(0.15f, 0.1f, 0.1f), new Vector3(0, made * 17f, 0), 0.2f).primitive = PrimitiveType.Box;
+            Part("Crate", crateMaterial, p + new Vector3(0.15f, 0.1f, 0.1f), new Vector3(0, made * 17f, 0), 0.2f).mesh = CrateMesh.Value;
         }
     }
 
