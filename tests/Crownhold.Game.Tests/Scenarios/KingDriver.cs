@@ -68,25 +68,6 @@ internal sealed class KingDriver(GameHost host)
         Assert.True(host.RunUntil(() => Level.Instance!.IsNight, 5f), "the battle button did not start the night");
     }
 
-    /// <summary>Holds the king near the point until the won night's screen shows; the king fights on his own.</summary>
-    public UIWinScreen HoldUntilWon(Vector3 post, float limitSeconds = 90f)
-    {
-        float end = Time.time + limitSeconds;
-        while (UIController.Instance!.GetCurrentScreen() is not UIWinScreen)
-        {
-            Assert.True(Time.time < end, $"the night is not won after {limitSeconds} s: {EnemyController.Instance!.GetAliveEnemies().Count} enemies alive, castle health {Level.Instance!.castle?.CurrentHealth}");
-            Assert.False(Level.Instance!.IsPlayerLose, "the castle fell");
-            if (Horizontal(King.transform.position - post).Length() > 3f)
-            {
-                WalkTo(post, within: 1f, limitSeconds: 10f);
-            }
-
-            host.Step(10);
-        }
-
-        return (UIWinScreen)UIController.Instance.GetCurrentScreen()!;
-    }
-
     /// <summary>
     /// Where in the upgrade area the king can stand with the area shown: the area only shows while he is
     /// inside the building's trigger sphere, and the castle's area centre lies just outside it.
@@ -100,6 +81,61 @@ internal sealed class KingDriver(GameHost host)
         float distance = toTrigger.Length();
         float inward = Math.Clamp(distance - (trigger.radius - 0.6f), 0f, site.upgradeArea.size.Z - 0.3f);
         return distance > 0f ? area + (toTrigger / distance * inward) : area;
+    }
+
+    /// <summary>
+    /// Walks the king towards the nearest enemy until it is well inside his reach and stands there while
+    /// he shoots on his own, until the won night's screen shows.
+    /// </summary>
+    public UIWinScreen HuntUntilWon(float limitSeconds = 120f, float closeTo = 6f)
+    {
+        float end = Time.time + limitSeconds;
+        while (UIController.Instance!.GetCurrentScreen() is not UIWinScreen)
+        {
+            Assert.True(Time.time < end, $"the night is not won after {limitSeconds} s: {EnemyController.Instance!.GetAliveEnemies().Count} enemies alive, castle health {Level.Instance!.castle?.CurrentHealth}");
+            Assert.False(Level.Instance!.IsPlayerLose, "the castle fell");
+            var king = King;
+            Vector2? stick = null;
+            float nearest = float.MaxValue;
+            foreach (var enemy in EnemyController.Instance!.GetAliveEnemies())
+            {
+                var gap = Horizontal(enemy.transform.position - king.transform.position);
+                if (gap.Length() < nearest)
+                {
+                    nearest = gap.Length();
+                    stick = gap.Length() > closeTo ? AroundCastle(king.transform.position, gap) : null;
+                }
+            }
+
+            host.SetJoystick(stick);
+            host.Step(5);
+        }
+
+        host.SetJoystick(null);
+        return (UIWinScreen)UIController.Instance.GetCurrentScreen()!;
+    }
+
+    /// <summary>The stick towards a goal, bent round the castle when it stands in the way.</summary>
+    private static Vector2 AroundCastle(Vector3 from, Vector2 gap)
+    {
+        var direction = Vector2.Normalize(gap);
+        if (Castle.Instance is not { } castle)
+        {
+            return direction;
+        }
+
+        var toCastle = Horizontal(castle.transform.position - from);
+        float ahead = Vector2.Dot(toCastle, direction);
+        float aside = MathF.Abs((toCastle.X * direction.Y) - (toCastle.Y * direction.X));
+        if (ahead <= 0f || ahead > gap.Length() || aside > 8f)
+        {
+            return direction;
+        }
+
+        // Walk along the castle's side that turns least from the goal.
+        var tangent = new Vector2(-toCastle.Y, toCastle.X);
+        tangent = Vector2.Normalize(Vector2.Dot(tangent, direction) >= 0f ? tangent : -tangent);
+        return toCastle.Length() < 8.5f ? tangent : Vector2.Normalize(direction + tangent);
     }
 
     public static string PathOf(SceneObject obj)

@@ -32,7 +32,7 @@ public sealed class MainKingdomBuildScenario
         Assert.Equal(0, store.GetInt("mainHouse3Level"));
 
         driver.StartNight();
-        var win = driver.HoldUntilWon(new Vector3(0f, 0f, 9f));
+        var win = driver.HuntUntilWon();
         Assert.Equal(1, PlayerInfo.Instance!.Wave.Value);
         int coinsBeforeDay = driver.Coins;
 
@@ -51,5 +51,24 @@ public sealed class MainKingdomBuildScenario
         Assert.Equal(1000 + 3, PlayerInfo.Instance.Crowns.Value);
         Assert.Equal((1, 1, 1), (store.GetInt("mainCastleLevel"), store.GetInt("mainHouse1Level"), store.GetInt("mainHouse2Level")));
         Assert.Empty(host.log.Errors);
+    }
+
+    [Fact]
+    public void An_undefended_castle_is_broken_by_the_first_night_and_the_night_is_lost()
+    {
+        using var host = KingdomScenario.StartInMainKingdom();
+        var driver = new KingDriver(host);
+        driver.Build(driver.Site("Castle"));
+        foreach (var shooting in SceneQuery.FindAll<Crownhold.Game.Player.PlayerShooting>())
+        {
+            shooting.enabled = false;
+        }
+
+        driver.StartNight();
+        var castle = Level.Instance!.castle!;
+        Assert.True(host.RunUntil(() => Level.Instance!.IsPlayerLose, 90f), $"four grunts at the castle left it at {castle.CurrentHealth} of {castle.MaxHealth}");
+        Assert.False(castle.IsAlive);
+        Assert.True(host.RunUntil(() => UIController.Instance!.GetCurrentScreen() is UILoseScreen, 3f));
+        Assert.Equal(0, PlayerInfo.Instance!.Wave.Value);
     }
 }

@@ -37,12 +37,12 @@ public sealed class TutorialKingdomScenario
         Assert.Equal(1, host.runtime.settings.GetInt("tutorialHouse1Level"));
         Assert.Equal(1, host.runtime.settings.GetInt("tutorialHouse2Level"));
 
-        // Meet the first night north of the castle, where the lane ends.
+        // The king walks up to the nearest enemy and shoots on his own.
         var shooting = driver.King.GetComponent<PlayerShooting>()!;
         int shots = 0;
         shooting.OnAttack += () => shots++;
         driver.StartNight();
-        driver.HoldUntilWon(new Vector3(0f, 0f, 9f));
+        driver.HuntUntilWon();
 
         Assert.True(shots >= 3, $"the king loosed only {shots} arrows at three grunts");
         Assert.Equal(0, driver.Site("tower (1)").BuildingLevel);
