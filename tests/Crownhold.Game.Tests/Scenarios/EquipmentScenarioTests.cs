@@ -6,10 +6,12 @@ namespace Crownhold.Game.Tests.Scenarios;
 
 public sealed class EquipmentScenarioTests
 {
-    [Fact]
-    public void The_king_of_the_real_content_holds_his_bow_and_a_worn_item_survives_a_scene_reload()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_king_of_the_real_content_holds_his_bow_and_a_worn_item_survives_a_scene_reload(bool mainKingdom)
     {
-        using var host = KingdomScenario.StartAtLoader();
+        using var host = mainKingdom ? KingdomScenario.StartInMainKingdom() : KingdomScenario.StartAtLoader();
         host.Step(3);
         var equipment = host.activeScene.FindFirst<PlayerEquipment>()!;
         var shooting = equipment.GetComponent<PlayerShooting>()!;

@@ -1,5 +1,6 @@
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Hosting;
+using Crownhold.Engine.Storage;
 
 namespace Crownhold.Game.Tests.Scenarios;
 
@@ -18,13 +19,27 @@ internal static class KingdomScenario
     public static ContentDatabase Content => content.Value;
 
     /// <summary>A host on the game's content with a fresh in-memory save, started at the loader.</summary>
-    public static GameHost StartAtLoader(int seed = 7)
+    public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null)
     {
         var host = new GameHost(seed);
+        save?.Invoke(host.runtime.settings);
         host.WithScenes(Content.scenes);
         Crownhold.Game.Analytics.AnalyticsManager.Init();
         Crownhold.Game.Analytics.FlowAnalytics.Init();
         host.LoadScene(0);
+        return host;
+    }
+
+    /// <summary>A fresh save that has passed the tutorial: the loader opens the main kingdom.</summary>
+    public static GameHost StartInMainKingdom(int seed = 7)
+    {
+        var host = StartAtLoader(seed, save => save.SetInt("TutorialPassed", 1));
+        host.Step(3);
+        if (host.activeScene.name != "main")
+        {
+            throw new InvalidOperationException($"the loader opened '{host.activeScene.name}' for a save past the tutorial");
+        }
+
         return host;
     }
 }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Crownhold.Engine.Content;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Hosting;
+using Crownhold.Engine.Physics;
+using Crownhold.Game.Buildings;
+using Crownhold.Game.Units;
+
+namespace Crownhold.Bench.Buildings;
+
+/// <summary>Content and the main kingdom on a fresh save that has passed the first kingdom.</summary>
+internal static class KingdomBench
+{
+    private static ContentDatabase? content;
+
+    public static ContentDatabase Content
+    {
+        get
+        {
+            if (content is null)
+            {
+                var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found");
+                content = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
+                content.LoadAll();
+                content.ThrowIfErrors();
+            }
+
+            return content;
+        }
+    }
+
+    public static GameHost MainKingdom(Action<Engine.Storage.SettingsStore>? save = null)
+    {
+        var host = new GameHost(seed: 3);
+        host.runtime.settings.SetInt("TutorialPassed", 1);
+        save?.Invoke(host.runtime.settings);
+        host.WithScenes(Content.scenes);
+        Game.Analytics.AnalyticsManager.Init();
+        Game.Analytics.FlowAnalytics.Init();
+        host.LoadScene("main");
+        host.Step(3);
+        return host;
+    }
+}
+
+/// <summary>
+/// One day frame of the main kingdom with 60 buildings standing idle (its own 24 and 36 more houses
+/// and towers), the king standing among them. With <see cref="Buildings"/> off the same scene runs
+/// with every building switched off: the difference is what idle buildings cost, their trigger and
+/// upgrade-area queries included.
+/// </summary>
+[MemoryDiagnoser]
+public class BuildingsIdleBench
+{
+    private GameHost host = null!;
+
+    [Params(true, false)]
+    public bool Buildings { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = KingdomBench.MainKingdom(save => save.SetInt("mainCastleLevel", 1));
+        string[] kinds = ["templates/buildings/house", "templates/buildings/tower"];
+        for (int i = 0; i < 36; i++)
+        {
+            var at = new Vector3(-35f + ((i % 6) * 14f), 0f, 40f + ((i / 6) * 14f));
+            var site = World.Spawn(KingdomBench.Content.Get<Template>(kinds[i % 2]), at, Quaternion.Identity);
+            site.GetComponent<Building>()!.BuildingIndex = "bench" + i;
+        }
+
+        var sites = new List<Building>();
+        host.activeScene.FindAll(sites, includeInactive: true);
+        if (sites.Count != 60)
+        {
+            throw new InvalidOperationException($"{sites.Count} buildings in the bench kingdom, not 60");
+        }
+
+        if (!Buildings)
+        {
+            foreach (var site in sites)
+            {
+                site.sceneObject.SetActive(false);
+            }
+        }
+
+        host.Step(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void DayFrame() => host.Step();
+}
+
+/// <summary>
+/// A level-1 tower of the real content and one enemy dummy in its range, by night: one call runs the
+/// frames of one firing interval (one shot, the arrow's flight and hit). <see cref="ArrowOnly"/>
+/// spawns and flies the same arrow template by hand with the tower blocked, so the difference in
+/// allocation is what the tower's shot adds to the arrow itself.
+/// </summary>
+[MemoryDiagnoser]
+public class TowerShotBench
+{
+    private GameHost host = null!;
+    private Tower tower = null!;
+    private Template arrow = null!;
+    private UnitHealth dummy = null!;
+    private int frames;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = KingdomBench.MainKingdom(save =>
+        {
+            save.SetInt("mainCastleLevel", 1);
+            save.SetInt("mainTower1Level", 1);
+        });
+        tower = SceneQuery.FindAll<Tower>().Single(t => t.sceneObject.name == "tower (1)");
+        arrow = tower.arrow!;
+        frames = (int)MathF.Ceiling(tower.FireIntervalForLevel(1) * 60f);
+
+        var target = new SceneObject("Dummy") { layer = 14 };
+        target.transform.position = tower.transform.position + new Vector3(0f, 0f, -8f);
+        var capsule = target.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = 1.6f;
+        capsule.center = new Vector3(0f, 0.8f, 0f);
+        dummy = target.AddComponent<UnitHealth>();
+        dummy.godMode = true;
+
+        // Nobody else shoots: the king lowers his bow.
+        foreach (var shooting in SceneQuery.FindAll<Game.Player.PlayerShooting>())
+        {
+            shooting.enabled = false;
+        }
+
+        host.Step(frames * 4);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void TowerShot() => host.Step(frames);
+
+    [Benchmark]
+    public void ArrowOnly()
+    {
+        tower.enabled = false;
+        var shot = World.Spawn(arrow, tower.shootPoint!.position, Quaternion.Identity).GetComponent<Arrow>()!;
+        shot.SolveAngle(tower.sceneObject, tower.shootPoint.position, dummy, 14f);
+        host.Step(frames);
+        tower.enabled = true;
+    }
+}
