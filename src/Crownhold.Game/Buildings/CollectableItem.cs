@@ -109,7 +109,9 @@ public class CollectableItem : Component
         {
             level.OnPlayerWin += FindPlayer;
             level.OnPlayerLose += FindPlayer;
-            if (!level.IsNight)
+            // By day, or dropped after the night was already decided (the last enemy's own coins are
+            // spawned by its death, after the win was raised), the pick-up flies to the king at once.
+            if (!level.IsNight || !level.IsBattleActive)
             {
                 FindPlayer();
             }

@@ -36,6 +36,9 @@ public sealed class MainKingdomBuildScenario
         Assert.Equal(1, PlayerInfo.Instance!.Wave.Value);
         int coinsBeforeDay = driver.Coins;
 
+        // Coins the enemies dropped and the king has not touched fly to him after the win, with the houses' pay.
+        int dropped = SceneQuery.FindAll<Coin>().Sum(c => c.value);
+
         // The won night's crowns (3 for the first night) are paid with its screen; its coins are the enemies' drops.
         Assert.Equal(1000 + 3, PlayerInfo.Instance.Crowns.Value);
         win.Close();
@@ -43,10 +46,9 @@ public sealed class MainKingdomBuildScenario
         // The next day: each level-1 house throws its 50 coins as ten pick-ups that fly to the king.
         Assert.IsType<UIMainScreen>(UIController.Instance!.GetCurrentScreen());
         Assert.Equal([10, 10], houses.Select(h => h.GetComponent<House>()!.Rewards.Count));
-        Assert.Equal(coinsBeforeDay, driver.Coins);
-        Assert.True(host.RunUntil(() => driver.Coins == coinsBeforeDay + 100, 15f), $"the houses paid {driver.Coins - coinsBeforeDay} coins, not 100");
+        Assert.True(host.RunUntil(() => driver.Coins == coinsBeforeDay + dropped + 100, 15f), $"the houses paid {driver.Coins - coinsBeforeDay - dropped} coins, not 100 (dropped {dropped}, left {string.Join(";", SceneQuery.FindAll<Coin>().Select(c => $"{c.name} {c.transform.position} collecting {c.IsCollecting} active {c.isActiveAndEnabled}"))}, crowns {SceneQuery.FindAll<Crown>().Count})");
         host.StepSeconds(1f);
-        Assert.Equal(coinsBeforeDay + 100, driver.Coins);
+        Assert.Equal(coinsBeforeDay + dropped + 100, driver.Coins);
         Assert.Empty(SceneQuery.FindAll<Coin>());
         Assert.Equal(1000 + 3, PlayerInfo.Instance.Crowns.Value);
         Assert.Equal((1, 1, 1), (store.GetInt("mainCastleLevel"), store.GetInt("mainHouse1Level"), store.GetInt("mainHouse2Level")));
