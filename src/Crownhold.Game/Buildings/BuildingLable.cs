@@ -52,7 +52,7 @@ public sealed class BuildingLable : Component
         }
         else
         {
-            SetText(levelText, "lvl " + newLevel.ToString(CultureInfo.InvariantCulture));
+            SetText(levelText, "lvl" + newLevel.ToString(CultureInfo.InvariantCulture));
         }
     }
 

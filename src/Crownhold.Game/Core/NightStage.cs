@@ -1,5 +1,6 @@
 using System.Collections;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Navigation;
 using Crownhold.Game.Analytics;
 using Crownhold.Game.Items;
 using Crownhold.Game.Player;
@@ -231,6 +232,11 @@ public sealed class NightStage : GameStage
         foreach (var unit in SceneQuery.FindAll<Unit>())
         {
             unit.DisableComponents();
+            if (unit.GetComponent<AvoidanceAgent>() is { } avoidance)
+            {
+                avoidance.enabled = false;
+            }
+
             unit.enabled = false;
             if (unit.GetComponent<NavigationAgent>() is { } agent)
             {

@@ -53,7 +53,7 @@ public sealed class BuildingCoreTests
         Assert.Equal(2, BuildingKit.SavedLevel(kit.game, "House"));
         Assert.Equal(5000 - 974, kit.coins);
         Assert.Equal(2419, house.CurrentPrice);
-        Assert.Equal("lvl 3", house.lable!.levelText!.text);
+        Assert.Equal("lvl3", house.lable!.levelText!.text);
         Assert.Equal("2419", house.lable.priceText!.text);
         Assert.True(house.buildings[2].activeSelf);
         Assert.False(house.buildings[1].activeSelf);

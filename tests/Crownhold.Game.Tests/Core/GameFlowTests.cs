@@ -138,7 +138,9 @@ public sealed class GameFlowTests
         using var game = new KingdomFixture(store => store.SetInt("Wave", 2));
         game.Open(KingdomFixture.MainScene);
         game.StartNight();
-        var unit = new SceneObject("Grunt").AddComponent<Units.Unit>();
+        var grunt = new SceneObject("Grunt");
+        var unit = grunt.AddComponent<Units.Unit>();
+        var avoidance = grunt.AddComponent<Engine.Navigation.AvoidanceAgent>();
 
         game.level.LevelLose();
         Assert.True(game.level.IsPlayerLose);
@@ -149,6 +151,7 @@ public sealed class GameFlowTests
         var lose = Assert.IsType<UILoseScreen>(game.currentScreen);
         Assert.False(game.level.IsBattleActive);
         Assert.False(unit.enabled);
+        Assert.False(avoidance.enabled);
         Assert.IsType<NightStage>(game.flow.CurrentStage);
         Assert.False(game.flow.CurrentStage!.ended);
         Assert.True(game.host.log.Contains("percent of health left: 0"));
