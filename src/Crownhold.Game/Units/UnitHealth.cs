@@ -6,6 +6,7 @@ using Crownhold.Engine.Rendering;
 using Crownhold.Engine.Tweening;
 using Crownhold.Game.Core;
 using Crownhold.Game.Fx;
+using Crownhold.Game.Player;
 
 namespace Crownhold.Game.Units;
 
@@ -150,6 +151,11 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
         }
 
         currentHealth -= damage.damage;
+        if (shakeCameraOnDamage)
+        {
+            CameraController.Instance?.Shake(0.1f, 0.1f, 10);
+        }
+
         Bounce();
         regenerationTimer = regenerationStartDelay;
         OnDamage?.Invoke(damage);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Physics;
+using Crownhold.Engine.Rendering;
+using Crownhold.Game.Player;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Tests.UnitTests;
@@ -48,6 +50,32 @@ public sealed class HealthAndTargetingTests : IDisposable
         Assert.Equal(0, deaths);
         Assert.True(health.IsAlive);
         Assert.Equal(2f, health.transform.position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_health_that_shakes_the_camera_shakes_it_on_every_hit(bool shakes)
+    {
+        var rigObject = new SceneObject("CameraRig");
+        var rig = rigObject.AddComponent<CameraController>();
+        var cameraObject = new SceneObject("MainCamera", rigObject);
+        rig.mainCamera = cameraObject.AddComponent<Camera>();
+        var health = f.Target(Vector3.Zero, health: 100f);
+        health.shakeCameraOnDamage = shakes;
+        f.host.Step();
+
+        health.TakeDamage(new DamageInfo { damage = 1f }, Vector3.UnitZ, false);
+        var moved = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.host.Step();
+            moved.Add(cameraObject.transform.localPosition.Length());
+        }
+
+        Assert.Equal(shakes, moved.Max() > 1e-4f);
+        f.host.StepSeconds(0.3f);
+        Assert.Equal(Vector3.Zero, cameraObject.transform.localPosition);
     }
 
     [Fact]

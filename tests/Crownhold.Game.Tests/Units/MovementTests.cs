@@ -32,6 +32,22 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
+    public void Stop_drops_the_path_and_says_so()
+    {
+        var (_, agent) = Walker(Vector3.Zero);
+        agent.SetTarget(new Vector3(8, 0, 0), true);
+        for (int i = 0; i < 30 && !agent.HasPath; i++)
+        {
+            f.host.Step();
+        }
+
+        Assert.True(agent.HasPath);
+        agent.Stop();
+        Assert.False(agent.HasPath);
+        Assert.Equal(1, f.host.log.Count("Stop"));
+    }
+
+    [Fact]
     public void An_agent_standing_at_its_target_still_queries_a_path_every_second()
     {
         var (unit, agent) = Walker(new Vector3(1, 0, 1));

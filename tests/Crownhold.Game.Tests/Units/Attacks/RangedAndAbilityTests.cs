@@ -47,6 +47,17 @@ public sealed class RangedAndAbilityTests : IDisposable
     }
 
     [Fact]
+    public void The_bow_writes_its_debug_lines_only_while_logging_is_on()
+    {
+        var bow = Bow();
+        bow.LogDebug("quiet line");
+        bow.log = true;
+        bow.LogDebug("loud line");
+        Assert.False(scene.host.log.Contains("quiet line"));
+        Assert.Equal(1, scene.host.log.Count("loud line"));
+    }
+
+    [Fact]
     public void Three_shots_then_a_reload_that_starts_with_the_third_and_refuses_shots_until_it_is_over()
     {
         var target = scene.Victim("Orc", new Vector3(0f, 0f, 40f));
