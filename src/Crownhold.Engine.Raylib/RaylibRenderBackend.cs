@@ -332,21 +332,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             switch (item.kind)
             {
                 case TransparentKind.Mesh:
-                {
-                    var r = world.meshRenderers[item.index];
-                    var mat = r.sharedMaterials[item.materialIndex];
-                    SetBlend(ref current, mat.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
-                    var m = r.cachedMatrix;
-                    m.M14 = r.tint.r;
-                    m.M24 = r.tint.g;
-                    m.M34 = r.tint.b;
-                    m.M44 = r.tint.a;
-                    Rlgl.EnableBackfaceCulling();
-                    single[0] = m;
-                    DrawBatch(r.drawnMesh!, mat, single, 1, litMaterial, true);
-                    Rlgl.DisableBackfaceCulling();
-                    break;
-                }
+                    {
+                        var r = world.meshRenderers[item.index];
+                        var mat = r.sharedMaterials[item.materialIndex];
+                        SetBlend(ref current, mat.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
+                        var m = r.cachedMatrix;
+                        m.M14 = r.tint.r;
+                        m.M24 = r.tint.g;
+                        m.M34 = r.tint.b;
+                        m.M44 = r.tint.a;
+                        Rlgl.EnableBackfaceCulling();
+                        single[0] = m;
+                        DrawBatch(r.drawnMesh!, mat, single, 1, litMaterial, true);
+                        Rlgl.DisableBackfaceCulling();
+                        break;
+                    }
 
                 case TransparentKind.Sprite:
                     DrawSprite(world.sprites[item.index], ref current);

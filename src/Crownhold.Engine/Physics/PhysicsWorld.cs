@@ -1,9 +1,9 @@
 using Crownhold.Engine.Core;
-using World = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using World = Jitter2.World;
 
 namespace Crownhold.Engine.Physics;
 

@@ -26,29 +26,29 @@ internal static class SphereTests
         switch (inner)
         {
             case SphereShape s:
-            {
-                float r = s.Radius + radius;
-                return local.LengthSquared() <= r * r;
-            }
+                {
+                    float r = s.Radius + radius;
+                    return local.LengthSquared() <= r * r;
+                }
 
             case CapsuleShape c:
-            {
-                float half = c.Length * 0.5f;
-                float y = Math.Clamp(local.Y, -half, half);
-                var d = new JVector(local.X, local.Y - y, local.Z);
-                float r = c.Radius + radius;
-                return d.LengthSquared() <= r * r;
-            }
+                {
+                    float half = c.Length * 0.5f;
+                    float y = Math.Clamp(local.Y, -half, half);
+                    var d = new JVector(local.X, local.Y - y, local.Z);
+                    float r = c.Radius + radius;
+                    return d.LengthSquared() <= r * r;
+                }
 
             case BoxShape b:
-            {
-                var h = b.Size * 0.5f;
-                var d = new JVector(
-                    MathF.Max(MathF.Abs(local.X) - h.X, 0f),
-                    MathF.Max(MathF.Abs(local.Y) - h.Y, 0f),
-                    MathF.Max(MathF.Abs(local.Z) - h.Z, 0f));
-                return d.LengthSquared() <= radius * radius;
-            }
+                {
+                    var h = b.Size * 0.5f;
+                    var d = new JVector(
+                        MathF.Max(MathF.Abs(local.X) - h.X, 0f),
+                        MathF.Max(MathF.Abs(local.Y) - h.Y, 0f),
+                        MathF.Max(MathF.Abs(local.Z) - h.Z, 0f));
+                    return d.LengthSquared() <= radius * radius;
+                }
 
             default:
                 handled = false;
