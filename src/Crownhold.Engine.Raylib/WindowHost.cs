@@ -75,7 +75,21 @@ public sealed class WindowHost : IDisposable
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
+        // raylib saves its own F12 capture into the working directory it sees at start-up; point it at
+        // a private folder (emptied after each capture) so the player's folder is never littered, and
+        // keep the game's own numbered screenshots in the data folder.
+        string startFolder = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(RaylibCaptureFolder);
+        Directory.SetCurrentDirectory(RaylibCaptureFolder);
+        try
+        {
+            Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(startFolder);
+        }
+
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Log.Error("Could not open the window (is there a display?).");
@@ -106,6 +120,14 @@ public sealed class WindowHost : IDisposable
             renderer = null;
             UIRenderer.Unload();
             Raylib_cs.Raylib.CloseWindow();
+            try
+            {
+                Directory.Delete(RaylibCaptureFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder; the system cleans it up in time.
+            }
         }
     }
 
@@ -170,7 +192,13 @@ public sealed class WindowHost : IDisposable
 
             lastDrawCalls = renderer?.drawCalls ?? 0;
             long presentStart = Stopwatch.GetTimestamp();
+            bool captured = Input.Input.GetKeyDown(EngineKey.F12);
             Raylib_cs.Raylib.EndDrawing();
+            if (captured)
+            {
+                DropRaylibCaptures();
+            }
+
             if (frame > 1 && renderer is not null)
             {
                 passTimes.Add(renderer.timing);
@@ -196,6 +224,23 @@ public sealed class WindowHost : IDisposable
         {
             Raylib_cs.Raylib.SetTargetFPS(wanted > 0 ? wanted : 0);
             appliedFrameRate = wanted;
+        }
+    }
+
+    private static string RaylibCaptureFolder => Path.Combine(Path.GetTempPath(), "crownhold-capture-" + Environment.ProcessId);
+
+    private static void DropRaylibCaptures()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(RaylibCaptureFolder, "*.png"))
+            {
+                File.Delete(file);
+            }
+        }
+        catch (IOException)
+        {
+            // Only a stray capture in a temporary folder is left behind.
         }
     }
 
