@@ -1,4 +1,3 @@
-using System.Collections;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Tweening;
 
@@ -28,9 +27,16 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
     private UnitMovement? unitMovement;
     private Weapon? weapon;
     private IUnitAnimator? animator;
-    private RoutineHandle? swing;
+    private bool hasSwung;
     private bool isAttacking;
     private float nextAttack;
+
+    // The swing in its wind-up: driven from Update rather than a routine, so a swing allocates nothing.
+    private bool windingUp;
+    private double blowAt;
+    private int swingFrame;
+    private ITargetable? swingTarget;
+    private SceneObject? swingZone;
 
     public event Action? OnStartAttack;
 
@@ -58,7 +64,7 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
     public void StopAttack()
     {
         isAttacking = false;
-        if (swing is not null)
+        if (hasSwung)
         {
             weapon?.StopAttack();
         }
@@ -74,18 +80,28 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
 
     protected override void Update()
     {
+        // A swing that has started lands on its beat, even if the attack was stopped meanwhile.
+        if (windingUp && Time.frameCount > swingFrame && Time.timeAsDouble + 1e-7 >= blowAt)
+        {
+            Blow();
+        }
+
         if (!isAttacking || Time.time < nextAttack || (unitMovement?.MovementSlow ?? 0f) >= FrozenSlow)
         {
             return;
         }
 
         animator?.Attack();
-        swing = StartRoutine(AttackSequence());
+        BeginSwing();
         nextAttack = Time.time + fireRate;
     }
 
-    private IEnumerator AttackSequence()
+    /// <summary>A unit switched off (dead) drops the swing it was winding up.</summary>
+    protected override void OnDisable() => windingUp = false;
+
+    private void BeginSwing()
     {
+        hasSwung = true;
         var zone = attackZone;
         if (zone is not null && weapon is AreaDamageWeapon area)
         {
@@ -95,10 +111,22 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
             zone.transform.TweenScale(2f * area.Area, attackDelay).SetEase(Ease.OutCirc);
         }
 
-        var target = targetDetection?.Target;
+        swingTarget = targetDetection?.Target;
+        swingZone = zone;
         weapon?.StartAttack(attackDelay);
         OnStartAttack?.Invoke();
-        yield return Wait.Seconds(attackDelay);
+        windingUp = true;
+        swingFrame = Time.frameCount;
+        blowAt = Time.timeAsDouble + attackDelay;
+    }
+
+    private void Blow()
+    {
+        windingUp = false;
+        var target = swingTarget;
+        var zone = swingZone;
+        swingTarget = null;
+        swingZone = null;
         OnAttack?.Invoke();
         weapon?.Attack(target);
         if (zone is not null)
