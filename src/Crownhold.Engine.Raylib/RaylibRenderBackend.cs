@@ -19,7 +19,7 @@ namespace Crownhold.Engine.Raylib;
 /// instanced with the lit shader, then see-through things back to front (meshes, sprites, lines,
 /// trails, particles) with alpha or additive blending.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 10;
@@ -112,6 +112,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public FrameTiming timing;
 
     public void Render(RenderWorld world)
+    {
+        inRender = true;
+        try
+        {
+            RenderFrame(world);
+        }
+        finally
+        {
+            inRender = false;
+        }
+    }
+
+    private void RenderFrame(RenderWorld world)
     {
         drawCalls = 0;
         world.screenWidth = Raylib_cs.Raylib.GetRenderWidth();

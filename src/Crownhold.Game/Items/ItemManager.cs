@@ -1,4 +1,5 @@
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Rendering;
 using Crownhold.Game.Core;
 
 namespace Crownhold.Game.Items;
@@ -141,6 +142,9 @@ public sealed class ItemManager : SingletonComponent<ItemManager>
     }
 
     protected override void Awake() => BuildIndex();
+
+    /// <summary>Definitions show their own models as icons where the window can draw them.</summary>
+    protected override void Start() => ItemIcons.RenderMissing(items, IconRenderers.Of(EngineRuntime.Current));
 
     private void EnsureIndex()
     {
