@@ -87,8 +87,8 @@ public sealed unsafe partial class RaylibRenderBackend : IIconRenderer
 
         var light = shot.lightDirection;
         SetVec3(loc.lightDir, GlSpace.Direction(light));
-        SetVec3(loc.lightColor, new Vector3(1f, 0.96f, 0.9f));
-        SetVec3(loc.ambient, new Vector3(0.42f, 0.42f, 0.46f));
+        SetVec3(loc.lightColor, new Vector3(0.82f, 0.79f, 0.74f));
+        SetVec3(loc.ambient, new Vector3(0.36f, 0.36f, 0.4f));
         SetVec3(loc.viewPos, GlSpace.Point(shot.cameraPosition));
         SetVec4(loc.fogColor, Vector4.Zero);
         Raylib_cs.Raylib.SetShaderValue(lit, loc.useShadows, 0, ShaderUniformDataType.Int);

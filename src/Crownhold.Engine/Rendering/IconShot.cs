@@ -130,7 +130,7 @@ public sealed class IconShot
         var size = max - min;
         float radius = MathF.Max(size.Length() * 0.5f, 0.001f);
         var (toCamera, up) = ViewDirection(size);
-        var rotation = Rotations.LookRotation(-toCamera, up);
+        var rotation = Rotations.LookRotation(-toCamera, Diagonal(size, toCamera, up));
         float distance = radius * 4f;
         var position = target + (toCamera * distance);
         var cameraToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
@@ -180,6 +180,30 @@ public sealed class IconShot
 
         var toCamera = Vector3.Normalize(face + (right * 0.6f) + (up * 0.5f));
         return (toCamera, up);
+    }
+
+    /// <summary>
+    /// The camera's up that lays a long, thin model (a bow, a sword) along the picture's diagonal,
+    /// where it has the most room; other models keep the given up.
+    /// </summary>
+    private static Vector3 Diagonal(Vector3 size, Vector3 toCamera, Vector3 up)
+    {
+        var plain = Rotations.LookRotation(-toCamera, up);
+        var right = Vector3.Transform(Vector3.UnitX, plain);
+        var upward = Vector3.Transform(Vector3.UnitY, plain);
+        var axis = size.X >= size.Y && size.X >= size.Z ? Vector3.UnitX * size.X : size.Y >= size.Z ? Vector3.UnitY * size.Y : Vector3.UnitZ * size.Z;
+        var seen = new Vector2(Vector3.Dot(axis, right), Vector3.Dot(axis, upward));
+        var others = size - new Vector3(MathF.Abs(axis.X), MathF.Abs(axis.Y), MathF.Abs(axis.Z));
+        float thickness = MathF.Max(MathF.Max(others.X, others.Y), others.Z);
+        if (seen.Length() < 2f * thickness || seen.LengthSquared() < 1e-10f)
+        {
+            return up;
+        }
+
+        seen = Vector2.Normalize(seen.X < 0f ? -seen : seen);
+        var along = (seen.X * right) + (seen.Y * upward);
+        var across = (-seen.Y * right) + (seen.X * upward);
+        return Vector3.Normalize(along + across);
     }
 
     private static bool ActiveUpTo(SceneObject obj, SceneObject root)
