@@ -6,12 +6,10 @@ namespace Crownhold.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // The touching pairs of the last step and of this one, sorted by key, swapped every step.
-    private CollisionPair[] previousContacts = new CollisionPair[64];
-    private CollisionPair[] currentContacts = new CollisionPair[64];
+    private ColliderPair[] previousContacts = new ColliderPair[64];
+    private ColliderPair[] currentContacts = new ColliderPair[64];
     private int previousContactCount;
     private int currentContactCount;
-
-    private static readonly Comparison<CollisionPair> byContactKey = static (a, b) => a.key.CompareTo(b.key);
 
     /// <summary>Pairs of solid colliders touching after the last step.</summary>
     public int collisionPairCount => previousContactCount;
@@ -49,10 +47,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        currentContactCount = SortUnique(currentContacts.AsSpan(0, currentContactCount));
         var current = currentContacts.AsSpan(0, currentContactCount);
-        current.Sort(byContactKey);
-        currentContactCount = Dedupe(current);
-        current = currentContacts.AsSpan(0, currentContactCount);
         var before = previousContacts.AsSpan(0, previousContactCount);
 
         int p = 0, n = 0;
@@ -60,14 +56,12 @@ public sealed partial class PhysicsWorld
         {
             if (n >= current.Length || (p < before.Length && before[p].key < current[n].key))
             {
-                SendCollision(before[p].a, before[p].b, entered: false);
-                SendCollision(before[p].b, before[p].a, entered: false);
+                Raise(before[p], PairEvent.CollisionExit);
                 p++;
             }
             else if (p >= before.Length || current[n].key < before[p].key)
             {
-                SendCollision(current[n].a, current[n].b, entered: true);
-                SendCollision(current[n].b, current[n].a, entered: true);
+                Raise(current[n], PairEvent.CollisionEnter);
                 n++;
             }
             else
@@ -99,72 +93,5 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private void AddContact(Collider x, Collider y)
-    {
-        if (currentContactCount == currentContacts.Length)
-        {
-            Array.Resize(ref currentContacts, currentContactCount * 2);
-        }
-
-        var (low, high) = x.id < y.id ? (x, y) : (y, x);
-        currentContacts[currentContactCount++] = new CollisionPair { key = ((long)low.id << 32) | (uint)high.id, a = low, b = high };
-    }
-
-    /// <summary>A pair met through both of its bodies' contact lists counts once.</summary>
-    private static int Dedupe(Span<CollisionPair> sorted)
-    {
-        int w = 0;
-        for (int r = 0; r < sorted.Length; r++)
-        {
-            if (w == 0 || sorted[w - 1].key != sorted[r].key)
-            {
-                sorted[w++] = sorted[r];
-            }
-        }
-
-        return w;
-    }
-
-    /// <summary>Calls the callback on every live component of the collider's object.</summary>
-    private static void SendCollision(Collider self, Collider other, bool entered)
-    {
-        var obj = self.sceneObject;
-        if (obj is null || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var list = obj.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (entered)
-                {
-                    c.OnCollisionEnter(other);
-                }
-                else
-                {
-                    c.OnCollisionExit(other);
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{c.GetType().Name} on '{obj.name}' failed in a collision callback: {e}");
-            }
-        }
-    }
-
-    private struct CollisionPair
-    {
-        public long key;
-        public Collider a;
-        public Collider b;
-    }
+    private void AddContact(Collider x, Collider y) => AppendPair(ref currentContacts, ref currentContactCount, x, y);
 }

@@ -115,14 +115,11 @@ public sealed partial class PhysicsWorld
         int n = 0;
         for (int i = 0; i < querySink.count; i++)
         {
-            var proxy = querySink.items[i];
-            querySink.items[i] = null!;
-            if (proxy is not IColliderShape owned || !Accept(owned.collider, mask, triggers))
+            if (!TakeFound(i, mask, triggers, out var shape, out var found))
             {
                 continue;
             }
 
-            var shape = (RigidBodyShape)proxy;
             var shapeBox = shape.WorldBoundingBox;
             if (finite && !shapeBox.SegmentIntersect(in o, in segment))
             {
@@ -136,7 +133,7 @@ public sealed partial class PhysicsWorld
 
             AddCandidate(ref n, new Candidate
             {
-                collider = owned.collider,
+                collider = found,
                 distance = lambda,
                 point = origin + (dir * lambda),
                 normal = normal.ToV(),
@@ -168,21 +165,18 @@ public sealed partial class PhysicsWorld
         int n = 0;
         for (int i = 0; i < querySink.count; i++)
         {
-            var proxy = querySink.items[i];
-            querySink.items[i] = null!;
-            if (proxy is not IColliderShape owned || !Accept(owned.collider, mask, triggers))
+            if (!TakeFound(i, mask, triggers, out var shape, out var found))
             {
                 continue;
             }
 
-            var shape = (RigidBodyShape)proxy;
             var body = shape.RigidBody;
             var bodyPos = body.Position;
             var bodyRot = body.Orientation;
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in bodyRot, in o, in bodyPos))
             {
                 // Starting inside: a hit at distance 0, as the backed-up arrow cast expects.
-                AddCandidate(ref n, new Candidate { collider = owned.collider, distance = 0f, point = origin, normal = -dir });
+                AddCandidate(ref n, new Candidate { collider = found, distance = 0f, point = origin, normal = -dir });
                 continue;
             }
 
@@ -197,7 +191,7 @@ public sealed partial class PhysicsWorld
                 nrm = -nrm;
             }
 
-            AddCandidate(ref n, new Candidate { collider = owned.collider, distance = lambda, point = pointB.ToV(), normal = nrm });
+            AddCandidate(ref n, new Candidate { collider = found, distance = lambda, point = pointB.ToV(), normal = nrm });
         }
 
         return WriteHits(n, results);
@@ -216,14 +210,11 @@ public sealed partial class PhysicsWorld
         int n = 0;
         for (int i = 0; i < querySink.count; i++)
         {
-            var proxy = querySink.items[i];
-            querySink.items[i] = null!;
-            if (proxy is not IColliderShape owned || !Accept(owned.collider, mask, triggers))
+            if (!TakeFound(i, mask, triggers, out var shape, out var found))
             {
                 continue;
             }
 
-            var shape = (RigidBodyShape)proxy;
             var shapeBox = shape.WorldBoundingBox;
             if (JBoundingBox.Disjoint(in box, in shapeBox))
             {
@@ -245,8 +236,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var c = owned.collider;
-            AddCandidate(ref n, new Candidate { collider = c, distance = Vector3.DistanceSquared(c.SimulatedCenter(), center) });
+            AddCandidate(ref n, new Candidate { collider = found, distance = Vector3.DistanceSquared(found.SimulatedCenter(), center) });
         }
 
         if (n == 0)
@@ -254,8 +244,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        n = Distinct(n);
-        candidates.AsSpan(0, n).Sort(byDistanceThenId);
+        n = NearestFirst(n);
         int count = Math.Min(n, results.Length);
         for (int i = 0; i < count; i++)
         {
@@ -273,8 +262,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        n = Distinct(n);
-        candidates.AsSpan(0, n).Sort(byDistanceThenId);
+        n = NearestFirst(n);
         int count = Math.Min(n, results.Length);
         for (int i = 0; i < count; i++)
         {
@@ -284,6 +272,34 @@ public sealed partial class PhysicsWorld
 
         ClearCandidates(n);
         return count;
+    }
+
+    /// <summary>Keeps the nearest candidate of each collider and orders them nearest first (ties by collider id); returns how many are left.</summary>
+    private int NearestFirst(int n)
+    {
+        n = Distinct(n);
+        candidates.AsSpan(0, n).Sort(byDistanceThenId);
+        return n;
+    }
+
+    /// <summary>
+    /// Takes the i-th proxy the tree query found out of the sink; false when it is not one of our
+    /// collider shapes or the mask and trigger setting leave its collider out.
+    /// </summary>
+    private bool TakeFound(int i, int mask, QueryTriggerInteraction triggers, out RigidBodyShape shape, out Collider collider)
+    {
+        var proxy = querySink.items[i];
+        querySink.items[i] = null!;
+        if (proxy is not IColliderShape owned || !Accept(owned.collider, mask, triggers))
+        {
+            shape = null!;
+            collider = null!;
+            return false;
+        }
+
+        shape = (RigidBodyShape)proxy;
+        collider = owned.collider;
+        return true;
     }
 
     /// <summary>Keeps the nearest candidate of each collider (a mesh gives one per triangle).</summary>

@@ -8,13 +8,11 @@ namespace Crownhold.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // Hot path: the pairs of the last step and of this one, sorted by key, swapped every step.
-    private TriggerPair[] previousPairs = new TriggerPair[64];
-    private TriggerPair[] currentPairs = new TriggerPair[64];
+    private ColliderPair[] previousPairs = new ColliderPair[64];
+    private ColliderPair[] currentPairs = new ColliderPair[64];
     private int previousCount;
     private int currentCount;
     private ProxySink triggerSink;
-
-    private static readonly Comparison<TriggerPair> byKey = static (a, b) => a.key.CompareTo(b.key);
 
     /// <summary>Trigger pairs overlapping after the last step.</summary>
     public int triggerPairCount => previousCount;
@@ -37,18 +35,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var current = currentPairs.AsSpan(0, currentCount);
-        current.Sort(byKey);
-        int unique = 0;
-        for (int i = 0; i < current.Length; i++)
-        {
-            if (unique == 0 || current[i].key != current[unique - 1].key)
-            {
-                current[unique++] = current[i];
-            }
-        }
-
-        currentCount = unique;
+        currentCount = SortUnique(currentPairs.AsSpan(0, currentCount));
 
         // Swap before calling out, so that callbacks which enable or disable colliders do not disturb the walk.
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
@@ -62,17 +49,17 @@ public sealed partial class PhysicsWorld
         {
             if (b >= currentCount || (a < oldCount && before[a].key < now[b].key))
             {
-                Raise(before[a], TriggerEvent.Exit);
+                Raise(before[a], PairEvent.TriggerExit);
                 a++;
             }
             else if (a >= oldCount || now[b].key < before[a].key)
             {
-                Raise(now[b], TriggerEvent.Enter);
+                Raise(now[b], PairEvent.TriggerEnter);
                 b++;
             }
             else
             {
-                Raise(now[b], TriggerEvent.Stay);
+                Raise(now[b], PairEvent.TriggerStay);
                 a++;
                 b++;
             }
@@ -165,73 +152,12 @@ public sealed partial class PhysicsWorld
 
     private void AddPair(Collider x, Collider y)
     {
-        if (currentCount == currentPairs.Length)
+        AppendPair(ref currentPairs, ref currentCount, x, y);
+
+        // Both arrays stay the same length: they swap roles every step.
+        if (previousPairs.Length < currentPairs.Length)
         {
-            Array.Resize(ref currentPairs, currentCount * 2);
             Array.Resize(ref previousPairs, currentPairs.Length);
         }
-
-        var (low, high) = x.id < y.id ? (x, y) : (y, x);
-        currentPairs[currentCount++] = new TriggerPair { key = ((long)low.id << 32) | (uint)high.id, a = low, b = high };
-    }
-
-    private static void Raise(in TriggerPair pair, TriggerEvent kind)
-    {
-        Send(pair.a, pair.b, kind);
-        Send(pair.b, pair.a, kind);
-    }
-
-    /// <summary>Calls the callback on every live component of the collider's object (disabled ones too, as with any trigger message).</summary>
-    private static void Send(Collider self, Collider other, TriggerEvent kind)
-    {
-        var obj = self.sceneObject;
-        if (obj is null || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var list = obj.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (kind)
-                {
-                    case TriggerEvent.Enter:
-                        c.OnTriggerEnter(other);
-                        break;
-                    case TriggerEvent.Stay:
-                        c.OnTriggerStay(other);
-                        break;
-                    default:
-                        c.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{c.GetType().Name} on '{obj.name}' failed in a trigger callback: {e}");
-            }
-        }
-    }
-
-    private enum TriggerEvent
-    {
-        Enter,
-        Stay,
-        Exit,
-    }
-
-    private struct TriggerPair
-    {
-        public long key;
-        public Collider a;
-        public Collider b;
     }
 }

@@ -32,8 +32,6 @@ public sealed class Timer : Component
 
     public bool isTimerStart;
 
-    private const float popSeconds = 0.2f;
-
     private Sequence? sequence;
 
     /// <summary>The running countdown, if any.</summary>
@@ -44,27 +42,7 @@ public sealed class Timer : Component
         currentTime = 0f;
         SetFill(0f);
         sequence?.Kill();
-        info?.localScale = System.Numerics.Vector3.Zero;
-        timerGroup?.localScale = System.Numerics.Vector3.Zero;
-        var seq = Tween.Sequence().SetLink(sceneObject);
-        if (info is not null)
-        {
-            seq.Append(info.TweenScale(1f, popSeconds).SetEase(Ease.OutBack));
-        }
-        else
-        {
-            seq.AppendInterval(popSeconds);
-        }
-
-        if (timerGroup is not null)
-        {
-            seq.Append(timerGroup.TweenScale(1f, popSeconds).SetEase(Ease.OutBack));
-        }
-        else
-        {
-            seq.AppendInterval(popSeconds);
-        }
-
+        var seq = DialPopIn.Start(sceneObject, info, timerGroup);
         seq.AppendCallback(() =>
         {
             isTimerStart = true;
@@ -132,11 +110,5 @@ public sealed class Timer : Component
         sceneObject.SetActive(false);
     }
 
-    private void SetFill(float fill)
-    {
-        if (timerImage is not null)
-        {
-            timerImage.fillAmount = fill;
-        }
-    }
+    private void SetFill(float fill) => DialPopIn.SetFill(timerImage, fill);
 }

@@ -12,8 +12,6 @@ namespace Crownhold.Game.UI;
 [ContentType]
 public sealed class UIReviveScreen : UINode
 {
-    private const float popSeconds = 0.2f;
-
     /// <summary>Seconds the dial takes to fill once it has popped in.</summary>
     public float timeToStart = 3f;
 
@@ -49,27 +47,7 @@ public sealed class UIReviveScreen : UINode
         currentTime = 0f;
         SetFill(0f);
         sequence?.Kill();
-        info?.localScale = System.Numerics.Vector3.Zero;
-        timerGroup?.localScale = System.Numerics.Vector3.Zero;
-        var s = Tween.Sequence().SetLink(this);
-        if (info is not null)
-        {
-            s.Append(info.TweenScale(1f, popSeconds).SetEase(Ease.OutBack));
-        }
-        else
-        {
-            s.AppendInterval(popSeconds);
-        }
-
-        if (timerGroup is not null)
-        {
-            s.Append(timerGroup.TweenScale(1f, popSeconds).SetEase(Ease.OutBack));
-        }
-        else
-        {
-            s.AppendInterval(popSeconds);
-        }
-
+        var s = DialPopIn.Start(this, info, timerGroup);
         s.AppendCallback(() => isTimerStart = true);
         sequence = s;
     }
@@ -93,11 +71,5 @@ public sealed class UIReviveScreen : UINode
         }
     }
 
-    private void SetFill(float amount)
-    {
-        if (timerImage is not null)
-        {
-            timerImage.fillAmount = amount;
-        }
-    }
+    private void SetFill(float amount) => DialPopIn.SetFill(timerImage, amount);
 }

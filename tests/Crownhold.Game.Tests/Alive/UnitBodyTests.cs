@@ -7,7 +7,7 @@ using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Game.Audio;
-using Crownhold.Game.Core;
+using Crownhold.Game.Tests.Scenarios;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Tests.Alive;
@@ -18,14 +18,10 @@ public sealed class UnitBodyTests : IDisposable
     private const string HipsPath = "model_pivot/mixamorig:Hips";
 
     private readonly GameHost host = new(seed: 5);
-    private readonly ContentDatabase db;
+    private readonly ContentDatabase db = KingdomScenario.Content;
 
     public UnitBodyTests()
     {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        db = new ContentDatabase(root, new ContentTypeRegistry(typeof(UnitBodyTests).Assembly, typeof(Level).Assembly));
-        db.LoadAll();
-        Assert.Empty(db.errors);
         host.NewScene("Field");
         host.runtime.GetSystem<PhysicsWorld>();
         new SceneObject("Ground").AddComponent<NavArea>().size = new Vector2(40f, 40f);

@@ -6,22 +6,14 @@ using Crownhold.Engine.Mathematics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Engine.UI;
 using Crownhold.Game.Items;
+using Crownhold.Game.Tests.Scenarios;
 
 namespace Crownhold.Game.Tests.Items;
 
 /// <summary>Item icons drawn from the items' models, their fallback headless, and the grades' inventory cells.</summary>
 public sealed class ItemIconTests
 {
-    private static readonly Lazy<ContentDatabase> content = new(() =>
-    {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        var db = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
-        db.LoadAll();
-        Assert.Empty(db.errors);
-        return db;
-    });
-
-    private static ContentDatabase Content => content.Value;
+    private static ContentDatabase Content => KingdomScenario.Content;
 
     /// <summary>Every item of the catalogue, as the kingdom's item manager lists them.</summary>
     private static List<Template> Catalogue()

@@ -1,7 +1,7 @@
-using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Raylib;
 using Crownhold.Game.Items;
+using Crownhold.Game.Tests.Scenarios;
 using Xunit.Abstractions;
 
 namespace Crownhold.Game.Tests.Items;
@@ -18,8 +18,7 @@ public sealed class ItemIconWindowTests(ITestOutputHelper output)
             return;
         }
 
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        var db = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
+        var db = KingdomScenario.Content;
         var bow = db.Get<Template>("templates/items/longbow");
         var armour = db.Get<Template>("templates/items/plate-armor");
 

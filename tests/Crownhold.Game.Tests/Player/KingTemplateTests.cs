@@ -1,30 +1,23 @@
 using System.Numerics;
-using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Game.Player;
+using Crownhold.Game.Tests.Scenarios;
 
 namespace Crownhold.Game.Tests.Player;
 
 /// <summary>The authored king and camera rig: the rig the other parts of the king rely on.</summary>
 public sealed class KingTemplateTests
 {
-    private static ContentDatabase Content()
-    {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        var db = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
-        return db;
-    }
-
     [Fact]
     public void The_king_has_his_bones_collider_agent_and_walk_wired_to_his_own_parts()
     {
         using var host = new GameHost();
         host.NewScene();
-        var template = Content().Get<Template>("templates/king/king");
+        var template = KingdomScenario.Content.Get<Template>("templates/king/king");
         var king = World.Spawn(template, new Vector3(1, 0, 1), Quaternion.Identity);
 
         Assert.Equal(12, king.layer);
@@ -53,7 +46,7 @@ public sealed class KingTemplateTests
     {
         using var host = new GameHost();
         host.NewScene();
-        var rigObject = World.Spawn(Content().Get<Template>("templates/king/camera-rig"));
+        var rigObject = World.Spawn(KingdomScenario.Content.Get<Template>("templates/king/camera-rig"));
         var rig = rigObject.GetComponent<CameraController>()!;
         var camera = rig.mainCamera!;
 

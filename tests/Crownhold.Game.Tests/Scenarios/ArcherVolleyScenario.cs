@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Physics;
 using Crownhold.Game.Tests.Attacks;
@@ -20,8 +19,7 @@ public sealed class ArcherVolleyScenario : IDisposable
     [Fact]
     public void Every_arrow_hits_sticks_explodes_or_is_gone_by_t_ten()
     {
-        var db = new ContentDatabase(ContentFolder.Find()!, new ContentTypeRegistry(typeof(ArcherVolleyScenario).Assembly, typeof(Arrow).Assembly));
-        db.LoadAll();
+        var db = KingdomScenario.Content;
         string[] bows = ["templates/weapons/bow", "templates/weapons/bow-fire"];
         string[] arrows = ["templates/arrows/arrow", "templates/arrows/arrow-piercing", "templates/arrows/arrow-ice", "templates/arrows/arrow-electric"];
         scene.host.runtime.MakeCurrent();

@@ -16,14 +16,10 @@ public sealed class MainNightScenarioTests : IDisposable
     // The castle is 8 to 12 wide and a hundred enemies crowd round it several deep.
     private const float CastleArea = 18f;
     private readonly GameHost host = new();
-    private readonly ContentDatabase db;
+    private readonly ContentDatabase db = KingdomScenario.Content;
 
     public MainNightScenarioTests()
     {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        db = new ContentDatabase(root, new ContentTypeRegistry(typeof(MainNightScenarioTests).Assembly, typeof(Level).Assembly));
-        db.LoadAll();
-        Assert.Empty(db.errors);
         AnalyticsManager.Init();
         FlowAnalytics.Init();
         host.WithScenes(db.scenes);

@@ -6,6 +6,7 @@ using Crownhold.Engine.Hosting;
 using Crownhold.Game.Analytics;
 using Crownhold.Game.Audio;
 using Crownhold.Game.Core;
+using Crownhold.Game.Tests.Scenarios;
 using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Tests.Wiring;
@@ -14,14 +15,10 @@ namespace Crownhold.Game.Tests.Wiring;
 public sealed class KingdomSoundTests : IDisposable
 {
     private readonly GameHost host = new();
-    private readonly ContentDatabase db;
+    private readonly ContentDatabase db = KingdomScenario.Content;
 
     public KingdomSoundTests()
     {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        db = new ContentDatabase(root, new ContentTypeRegistry(typeof(KingdomSoundTests).Assembly, typeof(Level).Assembly));
-        db.LoadAll();
-        Assert.Empty(db.errors);
         AnalyticsManager.Init();
         FlowAnalytics.Init();
         host.WithScenes(db.scenes);

@@ -5,7 +5,7 @@ using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
 using Crownhold.Game.Audio;
-using Crownhold.Game.Core;
+using Crownhold.Game.Tests.Scenarios;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Tests.Wiring;
@@ -14,14 +14,10 @@ namespace Crownhold.Game.Tests.Wiring;
 public sealed class UnitTemplateTests : IDisposable
 {
     private readonly GameHost host = new(seed: 11);
-    private readonly ContentDatabase db;
+    private readonly ContentDatabase db = KingdomScenario.Content;
 
     public UnitTemplateTests()
     {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        db = new ContentDatabase(root, new ContentTypeRegistry(typeof(UnitTemplateTests).Assembly, typeof(Level).Assembly));
-        db.LoadAll();
-        Assert.Empty(db.errors);
         host.NewScene("Field");
         host.runtime.GetSystem<PhysicsWorld>();
         new SceneObject("Ground").AddComponent<NavArea>().size = new Vector2(40f, 40f);
