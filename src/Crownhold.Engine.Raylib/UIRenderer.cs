@@ -31,6 +31,7 @@ public static class UIRenderer
         LastBatchCount = list.EstimatedDrawCalls;
         bool scissor = false;
         UIRectArea clip = default;
+        uint lastTexture = uint.MaxValue;
 
         // Mirrored or counter-clockwise fills would be culled; UI triangles are two-sided.
         Rlgl.DrawRenderBatchActive();
@@ -57,10 +58,20 @@ public static class UIRenderer
             if (cmd.kind == UIDrawKind.Text)
             {
                 DrawText(list.texts[cmd.textIndex]);
+                lastTexture = uint.MaxValue;
                 continue;
             }
 
             var tex = TextureOf(cmd.texture!);
+
+            // rlgl pads a triangle run that changes texture inside one batch and then draws the next
+            // run's first triangle from the padding: a new texture starts a new batch.
+            if (tex.Id != lastTexture)
+            {
+                Rlgl.DrawRenderBatchActive();
+                lastTexture = tex.Id;
+            }
+
             // Begin resets the batch's texture when the mode changes, so the texture comes second.
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.SetTexture(tex.Id);

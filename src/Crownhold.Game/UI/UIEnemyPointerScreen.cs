@@ -1,5 +1,4 @@
 using Crownhold.Engine.Core;
-using Crownhold.Engine.Rendering;
 using Crownhold.Engine.UI;
 using Crownhold.Game.Core;
 using Crownhold.Game.Units;
@@ -13,12 +12,6 @@ namespace Crownhold.Game.UI;
 [ContentType]
 public sealed class UIEnemyPointerScreen : Component
 {
-    /// <summary>Enemy icons are drawn from the enemy's model at this many pixels, where the window can.</summary>
-    public const int IconSize = 128;
-
-    // Pictures drawn from a model carry this name prefix, so each enemy is drawn once.
-    private const string RenderedPrefix = "icon/";
-
     public Template? pointerPrefab;
 
     /// <summary>The margin (pixels) each pointer keeps from the screen's edges.</summary>
@@ -119,21 +112,5 @@ public sealed class UIEnemyPointerScreen : Component
         return targets > 0 ? lane.GetPointerTarget(k % targets) : lane.transform.position;
     }
 
-    // The enemy's own picture of its model where the window can draw one; its authored icon otherwise.
-    private static Sprite? IconOf(Template? template)
-    {
-        var enemy = template?.root.GetComponent<Enemy>();
-        if (template is null || enemy is null)
-        {
-            return null;
-        }
-
-        bool rendered = enemy.icon?.assetPath.StartsWith(RenderedPrefix, StringComparison.Ordinal) ?? false;
-        if (!rendered && IconRenderers.Of(EngineRuntime.Current)?.RenderIcon(template, IconSize) is { } picture)
-        {
-            enemy.icon = picture;
-        }
-
-        return enemy.icon;
-    }
+    private static Sprite? IconOf(Template? template) => template?.root.GetComponent<Enemy>()?.icon;
 }
