@@ -16,9 +16,8 @@ public sealed class UIHealthBarsNode : UINode
     private readonly Dictionary<HealthBar, UIHealthBar> bars = [];
     private Level? level;
 
-    public int Count => bars.Count;
-
-    public UIHealthBar? GetBar(HealthBar bar) => bars.GetValueOrDefault(bar);
+    /// <summary>The registered healths and their bars on the canvas.</summary>
+    public IReadOnlyDictionary<HealthBar, UIHealthBar> Bars => bars;
 
     public void AddBar(HealthBar bar)
     {
