@@ -37,6 +37,7 @@ public sealed class FeedbackScene : IDisposable
         canvasObject.AddComponent<Canvas>();
         var screens = new SceneObject("Screens", canvasObject);
         var nodes = new SceneObject("Nodes", canvasObject);
+        nodes.AddComponent<UIRect>().Stretch();
         ui = canvasObject.AddComponent<UIController>();
         ui.screensGroup = screens.transform;
         ui.nodesGroup = nodes.transform;
