@@ -53,7 +53,7 @@ public sealed class ArmyKit : IDisposable
     /// <summary>The king stands in the flag's circle until the pick-up bar is full.</summary>
     public void PickUp()
     {
-        kit.Place(flag.transform.position + new Vector3(0.5f, 0, 0));
+        kit.Place(flag.transform.position);
         kit.Seconds(3.2f);
         Assert.True(flag.IsPicked);
     }
