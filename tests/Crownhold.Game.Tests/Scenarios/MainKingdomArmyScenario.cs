@@ -111,6 +111,12 @@ public sealed class MainKingdomArmyScenario : IDisposable
             Assert.Equal(barracks.spawnPoints!.SpawnPoints[i].position, barracks.Units[i].RestPoint);
         }
 
+        // The next day the flag still stands on the lane with the squad around it.
+        driver.PressContinue();
+        Assert.True(host.RunUntil(() => UIController.Instance!.GetCurrentScreen() is UIMainScreen, 5f), "the next day did not start");
+        Assert.True(Vector3.Distance(flag.transform.position, lane) < 1.5f);
+        Assert.Equal(8, barracks.Units.Count(u => u.Health!.IsAlive));
+
         analytics.SendBufferedEvents();
         var events = File.ReadAllLines(analytics.path).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         foreach (string name in new[] { "PlayerRaisedFlag", "PlayerDropFlag" })
