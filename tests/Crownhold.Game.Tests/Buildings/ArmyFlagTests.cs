@@ -126,21 +126,29 @@ public sealed class ArmyFlagTests
     }
 
     [Fact]
-    public void At_night_the_flag_hands_the_enemies_in_its_circle_to_the_squad()
+    public void At_night_the_flag_hands_the_enemies_in_its_circle_to_the_squad_and_each_soldier_takes_its_nearest()
     {
         using var army = new ArmyKit(1);
         army.kit.Away();
-        var near = army.SpawnEnemy(ArmyKit.FlagAt + new Vector3(0, 0, 10));
-        var far = army.SpawnEnemy(ArmyKit.FlagAt + new Vector3(0, 0, -16));
-        near.GetComponent<UnitMovement>()!.enabled = false;
+        var north = army.SpawnEnemy(ArmyKit.FlagAt + new Vector3(0, 0, 10));
+        var south = army.SpawnEnemy(ArmyKit.FlagAt + new Vector3(0, 0, -10));
+        var far = army.SpawnEnemy(ArmyKit.FlagAt + new Vector3(0, 0, 20));
+        foreach (var enemy in new[] { north, south, far })
+        {
+            enemy.enabled = false;
+            enemy.GetComponent<UnitMovement>()!.enabled = false;
+        }
+
         army.kit.Step(3);
         Assert.Empty(army.flag.EnemyUnitsInZone);
         Assert.All(army.units, u => Assert.Null(u.TargetDetection!.Target));
 
         army.kit.game.StartNight();
         army.kit.Step(3);
-        Assert.Equal([near], army.flag.EnemyUnitsInZone);
-        Assert.All(army.units, u => Assert.Same(near.Health, u.TargetDetection!.Target));
-        Assert.DoesNotContain(far, army.flag.EnemyUnitsInZone);
+        Assert.Equal([north, south], army.flag.EnemyUnitsInZone.OrderBy(e => -e.transform.position.Z));
+
+        // Soldier 0 stands on the north marker, soldier 3 on the south-east one; neither sees them itself.
+        Assert.Same(north.Health, army.units[0].TargetDetection!.Target);
+        Assert.Same(south.Health, army.units[3].TargetDetection!.Target);
     }
 }
