@@ -31,7 +31,6 @@ public static class UIRenderer
         LastBatchCount = list.EstimatedDrawCalls;
         bool scissor = false;
         UIRectArea clip = default;
-        uint lastTexture = uint.MaxValue;
 
         // Mirrored or counter-clockwise fills would be culled; UI triangles are two-sided.
         Rlgl.DrawRenderBatchActive();
@@ -58,23 +57,17 @@ public static class UIRenderer
             if (cmd.kind == UIDrawKind.Text)
             {
                 DrawText(list.texts[cmd.textIndex]);
-                lastTexture = uint.MaxValue;
                 continue;
             }
 
             var tex = TextureOf(cmd.texture!);
-
-            // rlgl pads a triangle run that changes texture inside one batch and then draws the next
-            // run's first triangle from the padding: a new texture starts a new batch.
-            if (tex.Id != lastTexture)
+            if (tex.Id == 0)
             {
-                Rlgl.DrawRenderBatchActive();
-                lastTexture = tex.Id;
+                // An image that could not be loaded draws blank.
+                continue;
             }
 
-            // Begin resets the batch's texture when the mode changes, so the texture comes second.
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(tex.Id);
+            RlglBatch.Begin(DrawMode.Triangles, tex.Id);
             for (int i = cmd.start; i < cmd.start + cmd.count; i += 3)
             {
                 // A full batch is flushed here and resumes with the same texture.
