@@ -28,7 +28,6 @@ public sealed class HealthBar : Component
     private IDamagable? damagable;
     private Level? level;
     private bool listening;
-    private bool started;
 
     public event Action<HealthInfo>? OnHealthUpdate;
 
@@ -69,16 +68,10 @@ public sealed class HealthBar : Component
 
     protected override void Start()
     {
-        started = true;
-        ListenToNights();
-    }
-
-    // A bar switched off and on again (the king's, across a revival) keeps coming back each night.
-    protected override void OnEnable()
-    {
-        if (started)
+        level = Level.Instance;
+        if (level is not null)
         {
-            ListenToNights();
+            level.OnNightStart += Setup;
         }
     }
 
@@ -91,16 +84,6 @@ public sealed class HealthBar : Component
 
         StopListening();
         RemoveFromLayer();
-    }
-
-    private void ListenToNights()
-    {
-        level ??= Level.Instance;
-        if (level is not null)
-        {
-            level.OnNightStart -= Setup;
-            level.OnNightStart += Setup;
-        }
     }
 
     private void Damagable_OnHealthUpdated(HealthInfo info) => OnHealthUpdate?.Invoke(info);

@@ -57,6 +57,8 @@ public sealed class UICastleUnderAttack : Component
         if (level is not null)
         {
             level.OnNightStart += Level_OnNightStart;
+            level.OnPlayerWin += Level_OnBattleOver;
+            level.OnPlayerLose += Level_OnBattleOver;
             level.OnDayStart += Level_OnNightStart;
         }
 
@@ -74,6 +76,8 @@ public sealed class UICastleUnderAttack : Component
         if (level is not null)
         {
             level.OnNightStart -= Level_OnNightStart;
+            level.OnPlayerWin -= Level_OnBattleOver;
+            level.OnPlayerLose -= Level_OnBattleOver;
             level.OnDayStart -= Level_OnNightStart;
         }
     }
@@ -110,7 +114,18 @@ public sealed class UICastleUnderAttack : Component
 
     private void Castle_OnAttackStop() => active = false;
 
-    // A new night (and daybreak, so the border never lingers over the day) starts with the alert hidden.
+    // The alarm ends with the battle: the border never lingers over the night's result or the day.
+    private void Level_OnBattleOver()
+    {
+        active = false;
+        if (shown)
+        {
+            shown = false;
+            Fade(0f);
+        }
+    }
+
+    // A new night (and daybreak) starts with the alert hidden.
     private void Level_OnNightStart()
     {
         active = false;

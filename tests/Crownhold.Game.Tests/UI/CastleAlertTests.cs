@@ -127,11 +127,12 @@ public sealed class CastleAlertTests : IDisposable
         Assert.True(alert.Shown);
         Assert.Equal(1f, group.opacity);
 
+        // The won night's screen comes without the alarm, and the next night starts without it too.
         game.WinNight();
-        game.level.DayStarted();
-        game.host.Step();
         Assert.False(alert.Shown);
         Assert.Equal(0f, group.opacity);
+        game.level.DayStarted();
+        game.host.Step();
         game.StartNight();
         Assert.Equal(0f, group.opacity);
         LookAtCastle(false);
