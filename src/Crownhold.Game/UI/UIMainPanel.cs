@@ -5,7 +5,7 @@ namespace Crownhold.Game.UI;
 
 /// <summary>
 /// The day screen's bottom button panel; the third button starts selected. Screen switches never
-/// deactivate it (its show and hide never complete); it only fades out while the night HUD is up.
+/// deactivate it (its show and hide never complete); it only shows over the day screen and the king's screen.
 /// </summary>
 [ContentType]
 public sealed class UIMainPanel : UINode
@@ -103,7 +103,9 @@ public sealed class UIMainPanel : UINode
         }
     }
 
-    private void ScreenSwitched(UIScreen? screen) => SetOpacity(screen is UIGameScreen ? 0f : 1f);
+    // The panel leads between the kingdom and the king's screens; over the night HUD, the result
+    // cards and the tutorial it would cover their own buttons, so it fades out (and lets taps through).
+    private void ScreenSwitched(UIScreen? screen) => SetOpacity(screen is UIMainScreen or UIPlayerInfo ? 1f : 0f);
 
     private void SetOpacity(float opacity)
     {
