@@ -56,6 +56,9 @@ public static class UIRenderer
 
             if (cmd.kind == UIDrawKind.Text)
             {
+                // Raylib's text goes through its quad batch: triangles left in the batch would shift
+                // the quads' vertices and draw glyphs with another image's texture.
+                Rlgl.DrawRenderBatchActive();
                 DrawText(list.texts[cmd.textIndex]);
                 continue;
             }

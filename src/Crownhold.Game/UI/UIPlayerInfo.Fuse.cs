@@ -340,8 +340,18 @@ public sealed partial class UIPlayerInfo
             }
         }
 
+        var arrived = new List<UIInventoryCell>(fuseCells);
         sequence.AppendCallback(() =>
         {
+            // The picks have gone into the preview.
+            foreach (var cell in arrived)
+            {
+                if (!cell.IsDestroyed)
+                {
+                    cell.sceneObject.SetActive(false);
+                }
+            }
+
             PlaySound(fuseSound);
             fuseParticlesCommon?.Play();
             if (fuseFade is not null)
