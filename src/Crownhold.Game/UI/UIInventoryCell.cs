@@ -45,7 +45,8 @@ public sealed class UIInventoryCell : Component, IDragHandler
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!bindDrag)
+        // Only a cell that a screen filled with a record moves; others (a reward card's) stay put.
+        if (!bindDrag || Item is null)
         {
             Scroll?.OnBeginDrag(e);
             return;
