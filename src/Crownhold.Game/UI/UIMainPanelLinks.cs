@@ -27,6 +27,7 @@ public sealed class UIMainPanelLinks : Component
 
     public void OpenKingdom()
     {
+        CloseItemPopup();
         if (controller?.GetCurrentScreen() is UIPlayerInfo screen)
         {
             screen.Back();
@@ -87,8 +88,27 @@ public sealed class UIMainPanelLinks : Component
         }
     }
 
+    // The panel draws above an open item popup: leaving through it closes the popup first, as its back button would.
+    private void CloseItemPopup()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        foreach (var screen in controller.ScreenStack)
+        {
+            if (screen is UIItemInfoPopup popup && popup.sceneObject.activeSelf)
+            {
+                popup.Back();
+                return;
+            }
+        }
+    }
+
     private void OpenKingScreen(UIPlayerInfo.Mode mode)
     {
+        CloseItemPopup();
         if (controller is null)
         {
             return;

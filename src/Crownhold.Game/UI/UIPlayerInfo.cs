@@ -289,6 +289,10 @@ public sealed partial class UIPlayerInfo : UIScreen
         }
 
         wired = true;
+
+        // The forge can be opened in the frame the screen first shows, before its first frame runs.
+        fuseSlots.Clear();
+        fuseSlots.AddRange(sceneObject.GetComponentsInChildren<UIFuseSlot>(includeInactive: true));
         Bind(backButton, Back);
         Bind(blacksmithButton, SwitchToFuse);
         Bind(equipmentTabButton, SwitchToEquipment);

@@ -241,7 +241,11 @@ public sealed class PlayerInfoScreenTests
         Assert.Empty(k.screen.PickedItems);
         Assert.Null(k.screen.FuseSlots[2].Cell);
 
+        // The panel stays above an open item popup; leaving through it closes the popup too.
+        k.Tap(k.CellOf(a));
+        Assert.True(k.popup.sceneObject.activeSelf);
         k.Tap(links.kingdomButton!.sceneObject);
+        Assert.False(k.popup.sceneObject.activeSelf);
         Assert.IsType<UIMainScreen>(UIController.Instance!.GetCurrentScreen());
         Assert.False(links.kingdomButton.interactable);
         k.Tap(links.itemsButton.sceneObject);
