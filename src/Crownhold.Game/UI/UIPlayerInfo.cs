@@ -470,10 +470,10 @@ public sealed partial class UIPlayerInfo : UIScreen
         }
     }
 
-    // A worn item's cell let go anywhere but on a slot goes back into its slot: a drag changes nothing.
+    // A worn item's cell that was let go goes back into its slot: a drag does not take an item off.
     private void EquipmentCellDragEnded(UIInventoryCell cell, IDropHandler? target)
     {
-        if (target is not UIEquipmentSlot && KingInventory is { } inventory)
+        if (!cell.sceneObject.IsDestroyPending && KingInventory is { } inventory)
         {
             SetupEquipment(inventory);
         }

@@ -89,6 +89,15 @@ public sealed class PlayerInfoScreenTests
         Assert.Equal("28", k.screen.damageLabel!.text);
         Assert.Same(longbow, Assert.Single(k.screen.EquipmentCells).Item);
 
+        // Dragging the worn bow out onto the grid takes nothing off: it goes back into its slot.
+        var from = k.host.ui.ScreenCenterOf(k.screen.WeaponEquipmentSlot!);
+        var grid = k.host.ui.ScreenCenterOf(k.screen.inventoryUI.gridContainer!.parent!.sceneObject.GetComponent<Engine.UI.UIRect>()!);
+        Scenarios.KingInventoryScenario.Drag(k.host, from, grid);
+        Assert.Same(longbow, k.equipment.GetItem("weapon"));
+        Assert.Same(longbow, Assert.Single(k.screen.EquipmentCells).Item);
+        Assert.Same(k.screen.WeaponEquipmentSlot!.transform, k.screen.EquipmentCells[0].transform.parent);
+        Assert.Equal([frost], k.Grid());
+
         // The worn bow's own popup offers to take it off; the default bow comes back.
         k.Tap(k.screen.EquipmentCells[0]);
         Assert.Equal("unequip", k.popup.equipButtonLabel.text);
