@@ -325,7 +325,7 @@ public sealed partial class UIPlayerInfo : UIScreen
         }
     }
 
-    private void SwitchMode(Mode newMode, bool playsound)
+    public void SwitchMode(Mode newMode, bool playsound)
     {
         if (playsound)
         {
