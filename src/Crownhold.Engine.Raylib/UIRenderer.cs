@@ -56,17 +56,18 @@ public static class UIRenderer
 
             if (cmd.kind == UIDrawKind.Text)
             {
-                // Raylib's text goes through its quad batch: triangles left in the batch would shift
-                // the quads' vertices and draw glyphs with another image's texture.
-                Rlgl.DrawRenderBatchActive();
                 DrawText(list.texts[cmd.textIndex]);
                 continue;
             }
 
             var tex = TextureOf(cmd.texture!);
-            // Begin resets the batch's texture when the mode changes, so the texture comes second.
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(tex.Id);
+            if (tex.Id == 0)
+            {
+                // An image that could not be loaded draws blank.
+                continue;
+            }
+
+            RlglBatch.Begin(DrawMode.Triangles, tex.Id);
             for (int i = cmd.start; i < cmd.start + cmd.count; i += 3)
             {
                 // A full batch is flushed here and resumes with the same texture.

@@ -5,7 +5,9 @@ namespace Crownhold.Game.UI;
 
 /// <summary>
 /// The day screen's bottom button panel; the third button starts selected. Screen switches never
-/// deactivate it (its show and hide never complete); it only shows over the day screen and the king's screen.
+/// deactivate it (its show and hide never complete); it fades out on every screen that does not list
+/// it, so that it never lies over the night HUD or a night's card and its continue button. The king's
+/// screen keeps it too: its buttons lead between the king's items, the forge and the kingdom.
 /// </summary>
 [ContentType]
 public sealed class UIMainPanel : UINode
@@ -103,9 +105,8 @@ public sealed class UIMainPanel : UINode
         }
     }
 
-    // The panel leads between the kingdom and the king's screens; over the night HUD, the result
-    // cards and the tutorial it would cover their own buttons, so it fades out (and lets taps through).
-    private void ScreenSwitched(UIScreen? screen) => SetOpacity(screen is UIMainScreen or UIPlayerInfo ? 1f : 0f);
+    private void ScreenSwitched(UIScreen? screen) =>
+        SetOpacity(screen is UIPlayerInfo || (screen is not null && screen.Nodes.Contains(typeof(UIMainPanel))) ? 1f : 0f);
 
     private void SetOpacity(float opacity)
     {
