@@ -200,7 +200,10 @@ public sealed partial class UIPlayerInfo : UIScreen
                 : () => AddToFuse(record, cell);
         }
 
-        StartRoutine(UpdateIndicator());
+        if (isActiveAndEnabled)
+        {
+            StartRoutine(UpdateIndicator());
+        }
     }
 
     /// <summary>Fills the equipment slot widgets with the worn records.</summary>
