@@ -74,14 +74,15 @@ public sealed class UnitBodyTests : IDisposable
         Assert.False(ragdoll.IsRagdollEnabled);
         int bones = ragdoll.Bodies.Count;
         Assert.True(bones >= 6, $"{unit} has its physics bones ({bones})");
-        Assert.Contains(ragdoll.Attachments, a => a.transform == weapon.transform);
+        // The weapon comes off with the piece of gear that holds it, whole, and keeps its place in it.
+        var weaponPiece = Assert.Single(ragdoll.Attachments, a => weapon.transform == a.transform || weapon.transform.IsChildOf(a.transform)).transform;
 
         Kill(obj, DeathEffect.None);
         host.Step();
         Assert.True(ragdoll.IsRagdollEnabled);
         Assert.False(animator.enabled);
         Assert.True(ragdoll.Bodies.Count > bones, "the gear falls as bodies of its own");
-        Assert.NotNull(weapon.GetComponent<Rigidbody>());
+        Assert.NotNull(weaponPiece.sceneObject.GetComponent<Rigidbody>());
         var hipsAtDeath = hips.position;
         host.StepSeconds(1f);
         Assert.NotEqual(hipsAtDeath, hips.position);
