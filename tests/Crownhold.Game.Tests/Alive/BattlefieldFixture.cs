@@ -22,7 +22,7 @@ public sealed class BattlefieldFixture : IDisposable
         var ground = new SceneObject("Ground") { layer = 8 };
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(80f, 1f, 80f);
-        ground.AddComponent<NavArea>().size = new Vector2(80f, 80f);
+        new SceneObject("Walkable").AddComponent<NavArea>().size = new Vector2(80f, 80f);
         new SceneObject("Sounds").AddComponent<SoundManager>();
     }
 
