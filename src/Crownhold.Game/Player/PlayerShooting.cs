@@ -48,7 +48,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     public bool OnlyActiveWhenAlive => true;
 
     /// <summary>A draw or release is under way.</summary>
-    public bool IsAttacking => shootRoutine is not null;
+    public bool IsAttacking => shootRoutine is { isActive: true };
 
     /// <summary>The sum of the damage bonuses now written into the weapon.</summary>
     public float TotalDamageMod
@@ -125,7 +125,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     protected override void Update()
     {
-        if (health is { IsAlive: false } || targetDetection?.Target is null || shootRoutine is not null)
+        if (health is { IsAlive: false } || targetDetection?.Target is null || shootRoutine is { isActive: true })
         {
             return;
         }
