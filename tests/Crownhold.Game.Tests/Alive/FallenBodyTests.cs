@@ -58,7 +58,8 @@ public sealed class FallenBodyTests : IDisposable
         field.host.Step();
         Assert.Equal(pieces.Count, ragdoll.Bodies.Count(b => pieces.Contains(b.transform)));
         var start = ragdoll.Bodies.ToDictionary(b => b, b => b.transform.position.Y);
-        var hips = ragdoll.Bodies[0].transform.position;
+        var bones = ragdoll.Bodies.Where(b => !pieces.Contains(b.transform)).ToList();
+        float bodyZ = bones.Average(b => b.transform.position.Z);
         float highest = 0f;
         for (int i = 0; i < 100; i++)
         {
@@ -70,7 +71,8 @@ public sealed class FallenBodyTests : IDisposable
         }
 
         Assert.True(highest < 3f, $"{unit}: a body rose {highest:F1} m");
-        Assert.True(ragdoll.Bodies[0].transform.position.Z < hips.Z - 0.2f, $"{unit}: the blow knocks the body back");
+        float knocked = bodyZ - bones.Average(b => b.transform.position.Z);
+        Assert.True(knocked > 0.2f, $"{unit}: the blow knocks the body back ({knocked:F2} m)");
         foreach (var piece in pieces)
         {
             var collider = piece.sceneObject.GetComponent<Collider>();
