@@ -245,9 +245,9 @@ public sealed class RagdollController : Component
         }
 
         var box = gear.AddComponent<BoxCollider>();
-        if (min.X > max.X)
+        if (min.X > max.X || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
         {
-            // Nothing drawn: a small block keeps the body out of the ground.
+            // Nothing drawn (or the gear shrunk to nothing): a small block keeps the body out of the ground.
             box.size = new Vector3(0.1f);
             return;
         }
