@@ -125,4 +125,40 @@ public sealed class EmitterWiringTests
         Assert.True(Plays(release) >= 1, "the release is heard");
         Assert.All(cut, Assert.True);
     }
+
+    [Fact]
+    public void Every_bow_in_content_carries_its_draw_and_release_and_every_step_has_a_sound()
+    {
+        var db = BattlefieldFixture.Db;
+        int bows = 0;
+        foreach (var path in db.AssetPaths.Where(p => p.StartsWith("templates/", StringComparison.Ordinal)))
+        {
+            if (!db.TryGet<Template>(path, out var template) || template is null)
+            {
+                continue;
+            }
+
+            foreach (var sounds in template.root.GetComponentsInChildren<BowSounds>(includeInactive: true))
+            {
+                Assert.True(sounds.loading is not null && sounds.release is not null, $"{path}: a bow's sounds are both set");
+                Assert.Null(sounds.GetComponent<WeaponSounds>()); // the bow would sound twice
+                bows++;
+            }
+
+            foreach (var bow in template.root.GetComponentsInChildren<RangedWeapon>(includeInactive: true))
+            {
+                if (bow.ability is null && bow.GetComponent<WeaponSounds>() is { } generic)
+                {
+                    Assert.Fail($"{path}: the bow '{bow.name}' sounds through weapon sounds ({generic.onStartAttack?.assetPath}), which never cut its draw short");
+                }
+            }
+
+            foreach (var steps in template.root.GetComponentsInChildren<WalkSounds>(includeInactive: true))
+            {
+                Assert.True(steps.sound is not null, $"{path}: footsteps without a sound");
+            }
+        }
+
+        Assert.True(bows >= 8, $"the bows of the king and the units carry their sounds ({bows})");
+    }
 }
