@@ -36,16 +36,20 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         foreach (var (key, raylib) in KeyMap)
         {
-            bool down = Raylib_cs.Raylib.IsKeyDown(raylib);
-            state.SetRawKey(key, down);
-            if (!down && Raylib_cs.Raylib.IsKeyPressed(raylib))
+            state.SetRawKey(key, Raylib_cs.Raylib.IsKeyDown(raylib));
+        }
+
+        // raylib's key state only holds where a key is at the poll, so a key pressed and released
+        // between two frames reads as never pressed; its queue of presses still has it.
+        for (int raylibKey = Raylib_cs.Raylib.GetKeyPressed(); raylibKey != 0; raylibKey = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (KeyOf((KeyboardKey)raylibKey) is { } key)
             {
-                // Pressed and released between two frames: still one press.
                 state.TapKey(key);
             }
         }
 
-        int height = Raylib_cs.Raylib.GetScreenHeight();
+        int height = Raylib_cs.Raylib.GetRenderHeight();
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         state.SetRawMouse(
             new Vector2(mouse.X, height - mouse.Y),
@@ -82,6 +86,19 @@ public sealed class RaylibInputBackend : IInputBackend
                 state.SetRawButton(button, false);
             }
         }
+    }
+
+    private static Key? KeyOf(KeyboardKey raylib)
+    {
+        foreach (var (key, k) in KeyMap)
+        {
+            if (k == raylib)
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 
     private Vector2 DeadZone(Vector2 v) => v.LengthSquared() < stickDeadZone * stickDeadZone ? Vector2.Zero : v;

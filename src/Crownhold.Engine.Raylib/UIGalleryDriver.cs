@@ -60,7 +60,7 @@ public static class UIGalleryDriver
     {
         public bool TryGetView(out UIView view)
         {
-            view = UIGalleryScene.DefaultView(new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+            view = UIGalleryScene.DefaultView(WindowHost.DrawableSize());
             return true;
         }
     }
