@@ -79,7 +79,8 @@ public sealed class Canvas : Component
         var root = rect;
         if (renderMode == CanvasRenderMode.ScreenSpace)
         {
-            scale = ScaleFor(screenSize);
+            // The player's UI scale multiplies in; the canvas grows or shrinks in canvas units to match.
+            scale = ScaleFor(screenSize) * (EngineRuntime.Current?.FindSystem<UISystem>()?.uiScale ?? 1f);
             size = new Vector2(screenSize.X / scale, screenSize.Y / scale);
             root.anchorMin = root.anchorMax = new Vector2(0.5f, 0.5f);
             root.sizeDelta = size;
