@@ -16,6 +16,9 @@ public sealed partial class GameHost
 
     public void ReleaseKey(Key key) => InputState.HoldKey(key, false);
 
+    /// <summary>The gamepad's left stick (clamped to length 1); it stays until changed.</summary>
+    public void SetStick(Vector2 left) => InputState.SetRawSticks(left, Vector2.Zero);
+
     /// <summary>The gamepad button is down in the next frame and up again in the one after.</summary>
     public void PressButton(GamepadButton button) => InputState.TapButton(button);
 

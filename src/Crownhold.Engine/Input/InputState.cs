@@ -34,6 +34,8 @@ public sealed class InputState
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] previousKeys = new bool[KeyCount];
     private readonly bool[] consumedKeys = new bool[KeyCount];
+    private readonly bool[] pressedKeys = new bool[KeyCount];
+    private readonly bool[] pressedButtons = new bool[ButtonCount];
     private readonly bool[] rawButtons = new bool[ButtonCount];
     private readonly bool[] tapButtons = new bool[ButtonCount];
     private readonly bool[] consumedButtons = new bool[ButtonCount];
@@ -67,7 +69,7 @@ public sealed class InputState
 
     public bool GetKey(Key key) => keys[(int)key];
 
-    public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key] && !consumedKeys[(int)key];
+    public bool GetKeyDown(Key key) => pressedKeys[(int)key] && !consumedKeys[(int)key];
 
     public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
 
@@ -79,7 +81,7 @@ public sealed class InputState
 
     public bool GetButton(GamepadButton button) => buttons[(int)button];
 
-    public bool GetButtonDown(GamepadButton button) => buttons[(int)button] && !previousButtons[(int)button] && !consumedButtons[(int)button];
+    public bool GetButtonDown(GamepadButton button) => pressedButtons[(int)button] && !consumedButtons[(int)button];
 
     /// <summary>The key's press of this frame has been acted on (a menu took it): later readers of this frame do not see it.</summary>
     public void ConsumeKey(Key key) => consumedKeys[(int)key] = true;
@@ -149,6 +151,9 @@ public sealed class InputState
         for (int i = 0; i < keys.Length; i++)
         {
             keys[i] = rawKeys[i] || heldKeys[i] || tapKeys[i];
+
+            // A tap right after another press is a press of its own, not a key held on.
+            pressedKeys[i] = keys[i] && (!previousKeys[i] || tapKeys[i]);
             tapKeys[i] = false;
         }
 
@@ -158,6 +163,7 @@ public sealed class InputState
         for (int i = 0; i < buttons.Length; i++)
         {
             buttons[i] = rawButtons[i] || tapButtons[i];
+            pressedButtons[i] = buttons[i] && (!previousButtons[i] || tapButtons[i]);
             tapButtons[i] = false;
         }
 

@@ -82,12 +82,18 @@ public sealed class UIFocusNavigator
         var dpad = Dpad();
         var arrows = Arrows();
         var stick = Input.Input.leftStick;
-        if (!tab && !confirmKey && !confirmPad && !back && dpad == Vector2.Zero && arrows == Vector2.Zero && stick.LengthSquared() < StickThreshold * StickThreshold && heldDirection == Vector2.Zero)
+        bool anyInput = tab || confirmKey || confirmPad || back || dpad != Vector2.Zero || arrows != Vector2.Zero || stick.LengthSquared() >= StickThreshold * StickThreshold || heldDirection != Vector2.Zero;
+        if (!anyInput && !visible)
         {
             return;
         }
 
-        visible |= back || tab || dpad != Vector2.Zero || (!regionIsWorld && arrows != Vector2.Zero);
+        bool wasVisible = visible;
+
+        // Back, Tab and the D-pad show the focus wherever they are pressed (a menu they open shows it at once).
+        visible |= back || tab || dpad != Vector2.Zero;
+
+        // The panel on top may have changed since the last frame (a menu opened): the focus follows it.
         ui.PrepareForFocus();
         Collect(ui);
         if (ordered.Count == 0)
@@ -102,6 +108,12 @@ public sealed class UIFocusNavigator
             focused = Default();
         }
 
+        visible |= !regionIsWorld && arrows != Vector2.Zero;
+        if (!anyInput)
+        {
+            return;
+        }
+
         var direction = dpad;
         if (!regionIsWorld)
         {
@@ -112,12 +124,21 @@ public sealed class UIFocusNavigator
         if (tab)
         {
             Input.Input.ConsumeKey(Key.Tab);
-            Step(shift ? -1 : 1);
+
+            // The first press only shows where the focus is.
+            if (wasVisible)
+            {
+                Step(shift ? -1 : 1);
+            }
         }
         else if (direction != Vector2.Zero)
         {
+            visible = true;
             ConsumeDirections();
-            Move(direction);
+            if (wasVisible)
+            {
+                Move(direction);
+            }
         }
         else if (confirmKey || confirmPad)
         {
@@ -143,6 +164,13 @@ public sealed class UIFocusNavigator
     internal void Draw(UISystem ui, UIDrawList list, Canvas canvas)
     {
         if (!visible || focused is null || focused.IsDestroyed || !focused.isActiveAndEnabled || focused.GetComponent<UIRect>() is not { } rect || rect.Canvas != canvas)
+        {
+            return;
+        }
+
+        // Something opened on top since the input phase: the ring waits for the focus to follow it.
+        Collect(ui);
+        if (!ordered.Contains(focused))
         {
             return;
         }
@@ -284,11 +312,9 @@ public sealed class UIFocusNavigator
     /// <summary>The nearest control whose centre lies in the pushed direction; none there keeps the focus.</summary>
     private void Move(Vector2 direction)
     {
-        bool wasVisible = visible;
         visible = true;
-        if (!wasVisible || focused is null)
+        if (focused is null)
         {
-            // The first push only shows where the focus is.
             return;
         }
 
