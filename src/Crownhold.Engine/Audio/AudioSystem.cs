@@ -26,6 +26,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     /// <summary>The listener 3D sources are heard from, if any.</summary>
     public AudioListener? activeListener => listener is not null && !listener.IsDestroyed ? listener : null;
 
+    /// <summary>Whether the source's voice is held by the pause.</summary>
+    public bool IsHeld(AudioSource source) => holding && source.voice != 0 && heldVoices.Contains(source.voice);
+
     /// <summary>Sources with a live voice (for tests and stats).</summary>
     public int playingCount => playing.Count;
 

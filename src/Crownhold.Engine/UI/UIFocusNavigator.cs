@@ -25,6 +25,10 @@ public sealed class UIFocusNavigator
 
     private readonly List<Entry> region = [];
     private readonly List<UIButton> ordered = [];
+
+    // Where the focus was on each panel, so that coming back from a panel above finds it again.
+    private readonly Dictionary<UIFocusScope, UIButton> remembered = [];
+    private readonly List<UIFocusScope> forgotten = [];
     private UIFocusScope? scope;
     private Vector2 heldDirection;
     private float repeatAt;
@@ -109,6 +113,7 @@ public sealed class UIFocusNavigator
         }
 
         visible |= !regionIsWorld && arrows != Vector2.Zero;
+        Remember();
         if (!anyInput)
         {
             return;
@@ -158,6 +163,8 @@ public sealed class UIFocusNavigator
             Input.Input.ConsumeButton(GamepadButton.East);
             backButton.Submit();
         }
+
+        Remember();
     }
 
     /// <summary>The ring drawn around the focused control, at render time.</summary>
@@ -288,6 +295,11 @@ public sealed class UIFocusNavigator
 
     private UIButton? Default()
     {
+        if (scope is not null && remembered.TryGetValue(scope, out var last) && !last.IsDestroyed && ordered.Contains(last))
+        {
+            return last;
+        }
+
         if (scope?.firstFocus is { } first && ordered.Contains(first))
         {
             return first;
@@ -307,6 +319,32 @@ public sealed class UIFocusNavigator
         }
 
         focused = ordered[((i + delta) % ordered.Count + ordered.Count) % ordered.Count];
+    }
+
+    /// <summary>Keeps the focus of the panel on top; a panel that has gone away forgets its focus (it opens afresh).</summary>
+    private void Remember()
+    {
+        if (scope is not null && focused is not null)
+        {
+            remembered[scope] = focused;
+        }
+
+        if (remembered.Count > 1)
+        {
+            forgotten.Clear();
+            foreach (var s in remembered.Keys)
+            {
+                if (s.IsDestroyed || !s.isActiveAndEnabled)
+                {
+                    forgotten.Add(s);
+                }
+            }
+
+            foreach (var s in forgotten)
+            {
+                remembered.Remove(s);
+            }
+        }
     }
 
     /// <summary>The nearest control whose centre lies in the pushed direction; none there keeps the focus.</summary>

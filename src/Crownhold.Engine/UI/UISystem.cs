@@ -179,12 +179,8 @@ public sealed class UISystem : IEngineSystem
             var screenBox = new UIRectArea(0, 0, screenSize.X, screenSize.Y);
             for (int i = 0; i < nodes.Count; i++)
             {
+                // A panel still fading in is already on top: what lies under it takes no focus.
                 var n = nodes[i];
-                if (n.opacity <= 0.001f)
-                {
-                    continue;
-                }
-
                 if (n.rect.sceneObject.GetComponent<UIFocusScope>() is { enabled: true } fs)
                 {
                     scopeAt = i;

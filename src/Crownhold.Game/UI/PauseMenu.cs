@@ -53,7 +53,7 @@ public sealed class PauseMenu : Component
 
         if (fade is not null)
         {
-            fade.opacity = 0f;
+            fade.opacity = 0.3f;
             Tween.To(() => fade.opacity, v => fade.opacity = v, 1f, fadeDuration).SetUpdate(true).SetEase(Ease.OutQuad).SetLink(sceneObject);
         }
     }
