@@ -112,6 +112,7 @@ public sealed class WindowHost : IDisposable
 
             display = runtime.GetSystem<DisplaySystem>();
             display.hasBackend = true;
+            display.keepsWindow = true;
             vsyncOn = options.vsync;
             ReportDisplay();
             if (options.fullscreen)

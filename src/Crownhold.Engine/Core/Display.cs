@@ -31,8 +31,11 @@ public sealed class DisplaySystem : IEngineSystem
     /// <summary>Set by a window backend; without one, requests are applied by this system itself.</summary>
     public bool hasBackend { get; set; }
 
+    /// <summary>Whether the window's state is written to the settings store (a real window does; a headless run leaves the player's saved window alone).</summary>
+    public bool keepsWindow { get; set; }
+
     /// <summary>The drawable size now, in pixels.</summary>
-    public WindowSize size { get; private set; } = new(1920, 1080);
+    public WindowSize size { get; private set; } = new(1280, 720);
 
     /// <summary>The window's size when last windowed (what leaving fullscreen goes back to).</summary>
     public WindowSize windowedSize { get; private set; } = new(1280, 720);
@@ -127,7 +130,7 @@ public sealed class DisplaySystem : IEngineSystem
 
     private void Save(bool flush)
     {
-        if (runtime is null)
+        if (runtime is null || !keepsWindow)
         {
             return;
         }

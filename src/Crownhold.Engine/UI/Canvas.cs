@@ -67,6 +67,11 @@ public sealed class Canvas : Component
             return scaleFactor > 0 ? scaleFactor : 1f;
         }
 
+        if (scaleMode == CanvasScaleMode.Expand)
+        {
+            return MathF.Min(MathF.Max(1f, screenSize.X) / referenceResolution.X, MathF.Max(1f, screenSize.Y) / referenceResolution.Y);
+        }
+
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(MathF.Max(1f, screenSize.X) / referenceResolution.X);
         float lh = MathF.Log2(MathF.Max(1f, screenSize.Y) / referenceResolution.Y);

@@ -329,7 +329,7 @@ public sealed class UIFocusNavigator
             remembered[scope] = focused;
         }
 
-        if (remembered.Count > 1)
+        if (remembered.Count > 0)
         {
             forgotten.Clear();
             foreach (var s in remembered.Keys)

@@ -19,7 +19,8 @@ public static class GameSettings
     /// <summary>Frame-rate choices: 0 follows the display's refresh (vsync), -1 is unlimited, others cap the rate.</summary>
     public static readonly int[] FrameRates = [0, 30, 60, 120, 144, -1];
 
-    public static readonly float[] UIScales = [0.75f, 0.9f, 1f, 1.15f, 1.3f, 1.5f];
+    /// <summary>UI scales on offer; above 110% the top row's counters would run into the night counter on a 1920-wide canvas.</summary>
+    public static readonly float[] UIScales = [0.8f, 0.9f, 1f, 1.1f];
 
     public static readonly WindowSize[] WindowSizes = [new(960, 540), new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1440)];
 
