@@ -7,7 +7,7 @@ using RlButton = Raylib_cs.GamepadButton;
 namespace Crownhold.Engine.Raylib;
 
 /// <summary>Reads keyboard, mouse, touches and the first gamepad from raylib each frame.</summary>
-public sealed class RaylibInputBackend : IInputBackend
+public sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
     private static readonly (Key key, KeyboardKey raylib)[] KeyMap = BuildKeyMap();
 
@@ -28,6 +28,11 @@ public sealed class RaylibInputBackend : IInputBackend
     ];
 
     private readonly (int, Vector2)[] touches = new (int, Vector2)[10];
+    private X11ClickWatcher? clicks;
+    private bool clicksTried;
+
+    /// <summary>A left click went down and up again between the last two frames (the UI's mouse source replays it).</summary>
+    public static bool leftTapThisFrame { get; private set; }
 
     /// <summary>Sticks inside this radius read as centred.</summary>
     public float stickDeadZone = 0.15f;
@@ -58,6 +63,12 @@ public sealed class RaylibInputBackend : IInputBackend
             Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle),
             Raylib_cs.Raylib.GetMouseWheelMoveV());
 
+        leftTapThisFrame = SubFrameClick(mouse, height);
+        if (leftTapThisFrame)
+        {
+            state.TapMouse(0);
+        }
+
         int count = Math.Min(Raylib_cs.Raylib.GetTouchPointCount(), touches.Length);
         for (int i = 0; i < count; i++)
         {
@@ -86,6 +97,28 @@ public sealed class RaylibInputBackend : IInputBackend
                 state.SetRawButton(button, false);
             }
         }
+    }
+
+    public void Dispose() => clicks?.Dispose();
+
+    /// <summary>Whether the X server saw a left press that raylib's state missed, over this focused window.</summary>
+    private bool SubFrameClick(Vector2 mouse, int height)
+    {
+        if (!clicksTried)
+        {
+            clicksTried = true;
+            clicks = X11ClickWatcher.TryStart();
+        }
+
+        if (clicks is null)
+        {
+            return false;
+        }
+
+        var (presses, _) = clicks.Drain();
+        bool seen = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool over = Raylib_cs.Raylib.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib_cs.Raylib.GetRenderWidth() && mouse.Y < height;
+        return presses > 0 && !seen && over;
     }
 
     private static Key? KeyOf(KeyboardKey raylib)

@@ -87,6 +87,12 @@ public sealed class UIMouseSource : IPointerSource
         {
             events.Add(new PointerEvent(0, PointerEventKind.Up, p));
         }
+        else if (RaylibInputBackend.leftTapThisFrame)
+        {
+            // Down and up between two frames: still one click where the pointer is.
+            events.Add(new PointerEvent(0, PointerEventKind.Down, p));
+            events.Add(new PointerEvent(0, PointerEventKind.Up, p));
+        }
 
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0)

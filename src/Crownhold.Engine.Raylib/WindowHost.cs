@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<double> presentMilliseconds = [];
     private RaylibRenderBackend? renderer;
     private DisplaySystem? display;
+    private RaylibInputBackend? input;
     private int appliedFrameRate = int.MinValue;
     private bool vsyncOn;
 
@@ -123,7 +124,8 @@ public sealed class WindowHost : IDisposable
             renderer = new RaylibRenderBackend { drawNavigation = options.debugNavigation };
             runtime.MakeCurrent();
             runtime.GetSystem<RenderWorld>().backend = renderer;
-            runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
+            input = new RaylibInputBackend();
+            runtime.GetSystem<InputSystem>().backend = input;
             AttachUI();
             runtime.scenes.LoadNow(sceneName);
             return Loop();
@@ -134,6 +136,8 @@ public sealed class WindowHost : IDisposable
             runtime.Dispose();
             renderer?.Dispose();
             renderer = null;
+            input?.Dispose();
+            input = null;
             UIRenderer.Unload();
             Raylib_cs.Raylib.CloseWindow();
             try
