@@ -74,6 +74,7 @@ public sealed class SettingsPanel : Component
         }
 
         GameSettings.ApplySaved();
+        RepairVolumes();
         if (muteButton is not null)
         {
             muteButton.OnClick += ToggleMute;
@@ -110,6 +111,26 @@ public sealed class SettingsPanel : Component
         if (pausedByPanel)
         {
             Time.isPaused = false;
+        }
+    }
+
+    /// <summary>A stored volume that is no number from 0 to 1 goes back to its group's default, with a log line.</summary>
+    private static void RepairVolumes()
+    {
+        if (EngineRuntime.Current is not { } runtime)
+        {
+            return;
+        }
+
+        var audio = runtime.GetSystem<AudioSystem>();
+        foreach (var group in new[] { audio.mixer.master, audio.mixer.music, audio.mixer.sfx })
+        {
+            string key = group.settingsKey;
+            float stored = runtime.settings.GetFloat(key, float.NaN);
+            if (runtime.settings.HasKey(key) && !(float.IsFinite(stored) && stored >= 0f && stored <= 1f))
+            {
+                audio.SetVolume(group, Engine.Storage.SettingsReader.Float(runtime.settings, key, group.volume, 0f, 1f));
+            }
         }
     }
 

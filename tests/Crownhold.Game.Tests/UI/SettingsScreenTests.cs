@@ -113,6 +113,8 @@ public sealed class SettingsScreenTests
         backend.durable[DisplaySystem.WidthKey] = 12;
         backend.durable[DisplaySystem.FullscreenKey] = "yes";
         backend.durable[SettingsPanel.MutedKey] = 2.5f;
+        backend.durable["Audio.Music"] = "loud";
+        backend.durable["Audio.Sfx"] = 40f;
         using var host = OpenPanel(backend);
         var bindings = host.runtime.GetSystem<MoveBindings>();
 
@@ -123,9 +125,10 @@ public sealed class SettingsScreenTests
         Assert.Equal(Key.A, bindings.Get(MoveDirection.Left));
         Assert.Equal(Key.D, bindings.Get(MoveDirection.Right));
         Assert.Equal("Sound on", Text(host, "Mute/Label"));
+        Assert.Equal(("80%", "100%"), (Text(host, "Music/Bar/Value"), Text(host, "Sfx/Bar/Value")));
         var saved = DisplaySystem.LoadSaved(host.runtime.settings, new WindowSize(1280, 720));
         Assert.Equal((new WindowSize(1280, 720), false), (saved.size, saved.fullscreen));
-        foreach (var key in new[] { "UI.Scale", "Display.FrameRate", "Display.ShowFrameTime", "Input.MoveUp", "Input.MoveLeft", "Input.MoveRight", "Display.WindowWidth", "Display.Fullscreen", "Audio.Muted" })
+        foreach (var key in new[] { "UI.Scale", "Display.FrameRate", "Display.ShowFrameTime", "Input.MoveUp", "Input.MoveLeft", "Input.MoveRight", "Display.WindowWidth", "Display.Fullscreen", "Audio.Muted", "Audio.Music", "Audio.Sfx" })
         {
             Assert.Contains(host.log.Lines, l => l.level == LogLevel.Warning && l.text.Contains($"'{key}'", StringComparison.Ordinal));
         }
