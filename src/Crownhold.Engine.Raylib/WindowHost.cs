@@ -273,7 +273,9 @@ public sealed class WindowHost : IDisposable
 
         if (size is { } s && !IsFullscreen())
         {
-            Raylib_cs.Raylib.SetWindowSize(s.width, s.height);
+            // Never larger than the monitor the window is on.
+            var m = display.monitorSize;
+            Raylib_cs.Raylib.SetWindowSize(Math.Min(s.width, m.width), Math.Min(s.height, m.height));
         }
 
         if (sync is { } v && v != vsyncOn)
@@ -305,6 +307,17 @@ public sealed class WindowHost : IDisposable
 
     private void ReportDisplay()
     {
+        if (display is not null)
+        {
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            int w = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+            int h = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+            if (w > 0 && h > 0)
+            {
+                display.monitorSize = new WindowSize(w, h);
+            }
+        }
+
         var drawable = DrawableSize();
         var p = Raylib_cs.Raylib.GetWindowPosition();
         display?.Report(new WindowSize((int)drawable.X, (int)drawable.Y), IsFullscreen(), ((int)p.X, (int)p.Y), vsyncOn);

@@ -47,6 +47,9 @@ public sealed class DisplaySystem : IEngineSystem
 
     public bool vsync { get; private set; } = true;
 
+    /// <summary>The largest window the monitor can show (the backend reports it; no limit headless).</summary>
+    public WindowSize monitorSize { get; set; } = new(16384, 16384);
+
     public bool? pendingFullscreen { get; private set; }
 
     public WindowSize? pendingSize { get; private set; }
@@ -177,6 +180,9 @@ public static class Display
     public static bool fullscreen => System?.fullscreen ?? false;
 
     public static bool vsync => System?.vsync ?? true;
+
+    /// <summary>Whether a window of that size fits on the monitor.</summary>
+    public static bool Fits(WindowSize wanted) => System is not { } s || (wanted.width <= s.monitorSize.width && wanted.height <= s.monitorSize.height);
 
     public static void SetFullscreen(bool on) => System?.RequestFullscreen(on);
 

@@ -187,7 +187,7 @@ public sealed class UISystem : IEngineSystem
                     found = fs;
                 }
 
-                if (n.blocksRaycasts && TargetGraphic(n.rect) is not null && Covers(canvas, n, screenBox))
+                if (n.blocksRaycasts && TargetGraphic(n.rect) is not null && Covers(n, screenBox))
                 {
                     blocker = i;
                 }
@@ -229,7 +229,7 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
-    private bool Covers(Canvas canvas, in UINodeState n, UIRectArea screenBox)
+    private bool Covers(in UINodeState n, UIRectArea screenBox)
     {
         var box = ScreenBoundsOfPrepared(n.rect);
         return box.x <= screenBox.x + 1f && box.y <= screenBox.y + 1f && box.x + box.width >= screenBox.width - 1f && box.y + box.height >= screenBox.height - 1f;

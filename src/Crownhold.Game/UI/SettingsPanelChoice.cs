@@ -49,7 +49,13 @@ public sealed class SettingsPanelChoice : Component
                 Display.SetFullscreen(!Display.fullscreen);
                 break;
             case SettingsOption.WindowSize:
-                var sizes = GameSettings.WindowSizes;
+                // Only sizes the monitor can show.
+                var sizes = Array.FindAll(GameSettings.WindowSizes, Display.Fits);
+                if (sizes.Length == 0)
+                {
+                    break;
+                }
+
                 int at = Array.FindIndex(sizes, s => s == Display.windowedSize);
                 int from = at >= 0 ? at : (steps > 0 ? -1 : 0);
                 Display.SetFullscreen(false);
