@@ -1,11 +1,12 @@
 using Crownhold.Engine.Input;
 using Crownhold.Game.Items;
+using Crownhold.Game.Tests.Scenarios;
 using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Tests.UI;
 
-/// <summary>The night's cards on a gamepad: the focus sits on continue, A presses it once, B leaves the card alone.</summary>
-public sealed class GamepadCardTests
+/// <summary>Screens on a gamepad: the night's cards (A continues once, B leaves them alone) and the king's screen (B goes back).</summary>
+public sealed class GamepadScreenTests
 {
     [Fact]
     public void On_a_result_card_A_continues_once_and_B_does_nothing()
@@ -30,5 +31,19 @@ public sealed class GamepadCardTests
         cards.host.PressButton(GamepadButton.South);
         cards.host.Step();
         Assert.Equal(1, closes);
+    }
+
+    [Fact]
+    public void On_the_kings_screen_B_goes_back_to_the_day_screen()
+    {
+        using var host = KingdomScenario.StartInMainKingdom();
+        host.Step(3);
+        host.Click("Canvas/Screens/DayScreen/Controls/PlayerInfoButton");
+        host.Step(3);
+        Assert.IsType<UIPlayerInfo>(UIController.Instance!.GetCurrentScreen());
+        Assert.Contains(host.ui.focus.Focusable(host.ui), b => b.name == "BackButton");
+        host.PressButton(GamepadButton.East);
+        host.Step(3);
+        Assert.IsType<UIMainScreen>(UIController.Instance!.GetCurrentScreen());
     }
 }
