@@ -224,14 +224,9 @@ public sealed class ContentDatabase
             return;
         }
 
-        foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        foreach (var full in ContentFiles.Under(root, (rel, message) => AddError(new ContentError(rel, 1, 1, message))))
         {
             var rel = Path.GetRelativePath(root, full).Replace('\\', '/');
-            if (rel.Split('/').Any(p => p.StartsWith('.')))
-            {
-                continue;
-            }
-
             var ext = Path.GetExtension(rel);
             bool yaml = ext.Equals(".yaml", StringComparison.OrdinalIgnoreCase) || ext.Equals(".yml", StringComparison.OrdinalIgnoreCase);
             if (!yaml && !loaders.ContainsKey(ext))
@@ -270,11 +265,13 @@ public sealed class ContentDatabase
         try
         {
             var stream = new YamlStream();
-            using (var reader = new StreamReader(entry.fullPath))
+            if (!YamlLimits.TryRead(entry.fullPath, file, out var text))
             {
-                stream.Load(reader);
+                documents[entry.file] = null;
+                return null;
             }
 
+            stream.Load(new StringReader(text));
             if (stream.Documents.Count == 0)
             {
                 file.Error(Mark.Empty, "The file is empty");
@@ -293,7 +290,7 @@ public sealed class ContentDatabase
             var message = e.InnerException is not null && e.Message.StartsWith("(Line", StringComparison.Ordinal) ? e.InnerException.Message : e.Message;
             file.Error(e.Start, message.TrimEnd('.'));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file.Error(Mark.Empty, $"The file cannot be read: {e.Message}");
         }
