@@ -92,7 +92,12 @@ public sealed class ContentDatabase
                     break;
             }
         }
+
+        AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
     }
+
+    /// <summary>The file (path under the content folder, with extension) of an asset path; the path itself when unknown.</summary>
+    internal string FileOf(string assetPath) => files.TryGetValue(assetPath, out var entry) ? entry.file : assetPath;
 
     public void ThrowIfErrors()
     {
