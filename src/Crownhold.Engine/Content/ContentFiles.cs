@@ -25,7 +25,11 @@ internal static partial class ContentFiles
     {
         var found = new List<string>();
         var folders = new Stack<DirectoryInfo>();
-        folders.Push(new DirectoryInfo(root));
+        var top = new DirectoryInfo(root);
+
+        // A content folder that is itself a link: links inside it are judged against where it really is.
+        var realRoot = top.LinkTarget is not null ? top.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? root : root;
+        folders.Push(top);
         while (folders.Count > 0)
         {
             var folder = folders.Pop();
@@ -39,7 +43,7 @@ internal static partial class ContentFiles
                 var rel = Path.GetRelativePath(root, entry.FullName).Replace('\\', '/');
                 if (entry.LinkTarget is not null)
                 {
-                    if (!LeadsInside(root, entry))
+                    if (!LeadsInside(root, entry) && !LeadsInside(realRoot, entry))
                     {
                         report(rel, "This is a link to something outside the content folder; it is not read");
                     }

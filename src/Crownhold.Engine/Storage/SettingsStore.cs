@@ -163,8 +163,9 @@ public sealed class SettingsStore : IDisposable
                 failedFlushes = 0;
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever the backend throws, the game goes on; the changes stay pending.
             if (failedFlushes++ == 0)
             {
                 Log.Error($"Saving settings failed: {e.Message}; the changes are kept and saved at the next flush.");
