@@ -42,6 +42,7 @@ def main():
     parser = argparse.ArgumentParser()
     parser.add_argument("--runs", type=int, default=150)
     parser.add_argument("--max-seconds", type=float, default=5.0)
+    parser.add_argument("--max-frames", type=int, default=4000, help="runs quit after 200 to this many frames unless killed first")
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--game", default=GAME, help="the built crownhold.dll (a copy lets you rebuild meanwhile)")
     args = parser.parse_args()
@@ -55,7 +56,7 @@ def main():
         scene = ["--scene", "main"] if rng.random() < 0.8 else []
         # Some runs reach their frame count and quit (their last flush can be the moment of the kill);
         # the others are killed in the middle of start-up or play.
-        frames = rng.randrange(200, 4000)
+        frames = rng.randrange(200, args.max_frames)
         cmd = ["dotnet", args.game, "--headless", "--night", "--mute", "--frames", str(frames),
                "--seed", str(rng.randrange(1 << 30)), "--data-dir", data, *scene]
         child = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
