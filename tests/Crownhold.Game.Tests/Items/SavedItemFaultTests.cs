@@ -52,6 +52,16 @@ public sealed class SavedItemFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_equipment_slot_is_set_aside_and_the_other_slots_load()
+    {
+        var read = ItemRecords.ReadEquipment($"{{\"weapon\":{Good},\"ring\":{{\"itemInfo\":{{\"level\":1e308}},\"prefabId\":\"r\"}}}}");
+        Assert.Equal(["weapon"], read.items.Select(s => s.Key));
+        var (json, why) = Assert.Single(read.setAside);
+        Assert.Equal("slot 'ring': 'level' is 1e308, not a whole number", why);
+        Assert.Equal("{\"ring\":{\"itemInfo\":{\"level\":1e308},\"prefabId\":\"r\"}}", json);
+    }
+
+    [Fact]
     public void Broken_inventories_on_two_starts_are_kept_under_two_keys_in_the_save_file()
     {
         var path = Path.Combine(folder, DataFolder.SettingsFileName);
