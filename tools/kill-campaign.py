@@ -62,7 +62,8 @@ def main():
         child = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         wait = rng.uniform(0.05, args.max_seconds)
         try:
-            child.wait(timeout=wait)
+            if child.wait(timeout=wait) != 0:
+                failures.append(f"run {n} quit with exit code {child.returncode} (see {data}/crownhold.log)")
             quits += 1
         except subprocess.TimeoutExpired:
             child.send_signal(signal.SIGKILL)
@@ -73,15 +74,17 @@ def main():
         try:
             after = read_save(db)
         except Exception as e:  # noqa: BLE001 - every kind of failure is a finding
-            failures.append(f"kill {n} after {wait:.2f}s: {e}")
+            failures.append(f"run {n} after {wait:.2f}s: {e}")
             continue
         for key in ("WavesPlayed", "GlobalWave"):
             old, new = before.get(key, 0), after.get(key, 0)
             if not old <= new <= old + 1:
-                failures.append(f"kill {n}: {key} went from {old} to {new}")
+                failures.append(f"run {n}: {key} went from {old} to {new}")
         started_nights += after.get("WavesPlayed", 0) - before.get("WavesPlayed", 0)
         changed += after != before
         before = after
+    if not before:
+        failures.append("no run left a save with any value")
     corrupt = glob.glob(os.path.join(data, "*.corrupt-*"))
     print(f"{args.runs} runs in {time.time() - clock:.0f} s: {kills} killed, {quits} quit; {changed} left a changed save; "
           f"{started_nights} nights started; final WavesPlayed {before.get('WavesPlayed', 0)}, "
