@@ -68,11 +68,14 @@ internal sealed class App
             return 2;
         }
 
+        // Without --window the window opens as the last run left it; --fullscreen always wins.
+        var saved = DisplaySystem.LoadSaved(services.settings, new WindowSize(options.windowWidth, options.windowHeight));
         var window = new WindowOptions
         {
-            width = options.windowWidth,
-            height = options.windowHeight,
-            fullscreen = options.fullscreen,
+            width = options.windowGiven ? options.windowWidth : saved.size.width,
+            height = options.windowGiven ? options.windowHeight : saved.size.height,
+            position = options.windowGiven ? null : saved.position,
+            fullscreen = options.fullscreen || (!options.windowGiven && saved.fullscreen),
             frames = options.frames,
             screenshotPath = options.screenshot,
             seed = options.seed,
@@ -87,6 +90,11 @@ internal sealed class App
         if (options.night)
         {
             PressBattleOnFirstDay(host.runtime);
+        }
+
+        if (options.debugKeys)
+        {
+            Crownhold.Game.Core.DebugKeys.Enable();
         }
 
         int status = host.Run(sceneName);
@@ -142,6 +150,11 @@ internal sealed class App
         using var host = new GameHost(options.seed);
         services.Attach(host.runtime);
         host.runtime.GetSystem<AudioSystem>().muted = options.mute;
+        if (options.debugKeys)
+        {
+            Crownhold.Game.Core.DebugKeys.Enable();
+        }
+
         host.WithScenes(scenes);
         if (options.night)
         {
