@@ -62,13 +62,9 @@ internal sealed class App
 
         GalleryLook.startAtNight = options.night;
         PartField.extraParts = options.galleryScale;
-        var scenes = new CompositeSceneSource(
-            services.content.scenes,
-            UIGalleryScene.Register(new CodeSceneSource()));
-        string? sceneName = options.scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
-        if (sceneName is null || !scenes.Has(sceneName))
+        var scenes = Scenes(services);
+        if (FirstScene(scenes) is not { } sceneName)
         {
-            Log.Error($"There is no scene '{sceneName}'.");
             return 2;
         }
 
@@ -106,6 +102,23 @@ internal sealed class App
         return status;
     }
 
+    /// <summary>The content scenes and the code-built galleries, for the window and headless alike.</summary>
+    private static CompositeSceneSource Scenes(Services services) =>
+        new(services.content.scenes, UIGalleryScene.Register(new CodeSceneSource()));
+
+    /// <summary>The scene to open: the one asked for, else build index 0; null (with the error line) when there is none.</summary>
+    private string? FirstScene(CompositeSceneSource scenes)
+    {
+        string? sceneName = options.scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
+        if (sceneName is null || !scenes.Has(sceneName))
+        {
+            Log.Error($"There is no scene '{sceneName}'.");
+            return null;
+        }
+
+        return sceneName;
+    }
+
     /// <summary>--night in a kingdom: the battle button is pressed once the first day is up (for looking at the night).</summary>
     private static void PressBattleOnFirstDay(EngineRuntime runtime)
     {
@@ -128,6 +141,12 @@ internal sealed class App
             return 1;
         }
 
+        var scenes = Scenes(services);
+        if (FirstScene(scenes) is not { } sceneName)
+        {
+            return 2;
+        }
+
         using var host = new GameHost(options.seed);
         services.Attach(host.runtime);
         host.runtime.GetSystem<AudioSystem>().muted = options.mute;
@@ -136,15 +155,13 @@ internal sealed class App
             Crownhold.Game.Core.DebugKeys.Enable();
         }
 
-        host.WithScenes(services.content.scenes);
-        if (options.scene is { } name)
+        host.WithScenes(scenes);
+        if (options.night)
         {
-            host.LoadScene(name);
+            PressBattleOnFirstDay(host.runtime);
         }
-        else
-        {
-            host.LoadScene(0);
-        }
+
+        host.LoadScene(sceneName);
 
         int frames = options.frames ?? 600;
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)
