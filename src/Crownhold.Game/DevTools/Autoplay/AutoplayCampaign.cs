@@ -1,0 +1,70 @@
+using Crownhold.Engine.Content;
+using Crownhold.Engine.Core;
+using Crownhold.Game.UI;
+
+namespace Crownhold.Game.DevTools.Autoplay;
+
+/// <summary>What an autoplay run is asked to do.</summary>
+public sealed record AutoplaySettings(string kingdom, AutoplayStrategy strategy, int nights, int seed, string contentHash);
+
+/// <summary>
+/// Plays a kingdom headless from a fresh save with a strategy, night after night, and keeps the books
+/// of every night; optionally writes every input into a recording.
+/// </summary>
+public static class AutoplayCampaign
+{
+    public static CampaignReport Run(ContentDatabase content, AutoplaySettings settings, InputRecording? recording = null)
+    {
+        var report = new CampaignReport
+        {
+            kingdom = settings.kingdom,
+            strategy = settings.strategy.name,
+            seed = settings.seed,
+            contentHash = settings.contentHash,
+        };
+        using var host = KingdomStart.Start(content, settings.seed, settings.kingdom);
+        var hands = new PlayerHands(host, recording);
+        var ledger = new NightLedger();
+        hands.OnFrame += ledger.Frame;
+        var player = new AutoPlayer(hands, settings.strategy);
+        try
+        {
+            while (report.nights.Count < settings.nights)
+            {
+                // The books open as the day begins, before the dawn's income comes in.
+                ledger.BeginDay();
+                player.WaitForDay();
+                player.CollectDawnIncome();
+                ledger.MarkDawn();
+                player.SpendTheDay();
+                player.PlaceFlags();
+                ledger.MarkBattle();
+                player.StartNight();
+                bool won = player.FightTheNight();
+                report.nights.Add(ledger.EndNight(won));
+                bool defended = UIController.Instance?.GetCurrentScreen() is UIKingdomDefendedScreen;
+                player.PressContinue();
+                if (defended)
+                {
+                    report.kingdomDefended = true;
+                    break;
+                }
+
+                if (UIController.Instance?.GetCurrentScreen() is UIKingdomDefendedScreen)
+                {
+                    report.kingdomDefended = true;
+                    player.PressContinue();
+                    break;
+                }
+            }
+        }
+        catch (AutoplayStuckException e)
+        {
+            report.stoppedBecause = $"night {report.nights.Count + 1}: {e.Message}";
+            Log.Error("Autoplay stopped: " + report.stoppedBecause);
+        }
+
+        host.Quit();
+        return report;
+    }
+}

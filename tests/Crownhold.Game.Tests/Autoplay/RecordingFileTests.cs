@@ -1,0 +1,101 @@
+using System.Numerics;
+using Crownhold.Engine.Input;
+using Crownhold.Game.DevTools.Autoplay;
+
+namespace Crownhold.Game.Tests.Autoplay;
+
+public sealed class RecordingFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "crownhold-recording-" + Guid.NewGuid().ToString("N"));
+
+    public RecordingFileTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static InputRecording Sample()
+    {
+        var recording = new InputRecording { gameVersion = "1.2.3.4", seed = -42, contentHash = "abc123", kingdom = "tutorial" };
+        recording.steps.Add(new RecordedStep([new RecordedInput.Joystick(new Vector2(0.1f, -1f / 3f))], 90, 1f / 60f));
+        recording.steps.Add(new RecordedStep([new RecordedInput.Tap(new Vector2(640.5f, 33f)), new RecordedInput.KeyTap(Key.M), new RecordedInput.Joystick(null)], 1, 0.0213f));
+        recording.checksums.Add(new NightChecksum(0, 60, "00ff00ff00ff00ff"));
+        recording.checksums.Add(new NightChecksum(1, 91, "0123456789abcdef"));
+        return recording;
+    }
+
+    [Fact]
+    public void A_recording_reads_back_exactly_as_written()
+    {
+        var text = Sample().Write();
+        var back = InputRecording.Parse(text);
+        Assert.Equal(("1.2.3.4", -42, "abc123", "tutorial"), (back.gameVersion, back.seed, back.contentHash, back.kingdom));
+        Assert.Equal(91, back.FrameCount);
+        Assert.Equal(Sample().checksums, back.checksums);
+        Assert.Equal(new Vector2(0.1f, -1f / 3f), Assert.IsType<RecordedInput.Joystick>(back.steps[0].inputs[0]).direction);
+        Assert.Equal(0.0213f, back.steps[1].frameTime);
+        Assert.Equal([new RecordedInput.Tap(new Vector2(640.5f, 33f)), new RecordedInput.KeyTap(Key.M), new RecordedInput.Joystick(null)], back.steps[1].inputs);
+        Assert.Equal(text, back.Write());
+    }
+
+    public static TheoryData<string, Func<string, string>, string> Damaged => new()
+    {
+        { "cut in half", t => t[..(t.Length / 2)], "cut short" },
+        { "cut before its end line", t => t[..t.IndexOf("end ", StringComparison.Ordinal)], "cut short" },
+        { "a number changed", t => t.Replace("s 90 ", "s 91 ", StringComparison.Ordinal), "damaged" },
+        { "a line swapped", t => t.Replace("k M", "k N", StringComparison.Ordinal), "damaged" },
+        { "empty", _ => string.Empty, "not a Crownhold recording" },
+        { "another file", _ => "{\"coins\": 5}\n\n\n\n\n\n", "not a Crownhold recording" },
+        { "binary noise", _ => new string(Enumerable.Range(0, 300).Select(i => (char)((i * 7919) % 256)).ToArray()), "not a Crownhold recording" },
+        { "a newer format", t => t.Replace("crownhold-recording 1", "crownhold-recording 9", StringComparison.Ordinal), "format '9'" },
+        { "a garbled end line", t => t[..t.LastIndexOf(' ')] + " \n", "damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_recording_is_refused_with_a_clear_reason(string what, Func<string, string> damage, string reason)
+    {
+        string path = Path.Combine(dir, "run.rec");
+        File.WriteAllText(path, damage(Sample().Write()));
+        var error = Assert.Throws<RecordingException>(() => InputRecording.Load(path));
+        Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {error.Message}");
+    }
+
+    [Fact]
+    public void A_resealed_recording_with_a_bad_line_names_the_line()
+    {
+        // Someone edited the file and fixed up the end line: the line itself is still read strictly.
+        var text = Sample().Write().Replace("k M", "k Banana", StringComparison.Ordinal);
+        string body = text[..text.LastIndexOf("end ", StringComparison.Ordinal)];
+        string resealed = body + $"end 91 {Seal(body)}\n";
+        var error = Assert.Throws<RecordingException>(() => InputRecording.Parse(resealed, "run.rec"));
+        Assert.Contains("line 10", error.Message);
+        Assert.Contains("k Banana", error.Message);
+    }
+
+    [Fact]
+    public void A_missing_recording_is_a_clear_error()
+    {
+        var error = Assert.Throws<RecordingException>(() => InputRecording.Load(Path.Combine(dir, "nowhere.rec")));
+        Assert.Contains("Cannot read the recording", error.Message);
+    }
+
+    [Fact]
+    public void The_content_hash_changes_with_any_file_of_the_content()
+    {
+        var content = Directory.CreateDirectory(Path.Combine(dir, "content"));
+        Directory.CreateDirectory(Path.Combine(content.FullName, "data"));
+        File.WriteAllText(Path.Combine(content.FullName, "data", "level.yaml"), "startCoins: 8\n");
+        File.WriteAllText(Path.Combine(content.FullName, "build.yaml"), "scenes: [main]\n");
+        string original = InputRecording.HashContent(content.FullName);
+        Assert.Equal(original, InputRecording.HashContent(content.FullName));
+
+        File.WriteAllText(Path.Combine(content.FullName, "data", "level.yaml"), "startCoins: 9\n");
+        string edited = InputRecording.HashContent(content.FullName);
+        Assert.NotEqual(original, edited);
+
+        File.Move(Path.Combine(content.FullName, "data", "level.yaml"), Path.Combine(content.FullName, "data", "level2.yaml"));
+        Assert.NotEqual(edited, InputRecording.HashContent(content.FullName));
+    }
+
+    private static string Seal(string body) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body)))[..32];
+}
