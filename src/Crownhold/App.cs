@@ -44,6 +44,11 @@ internal sealed class App
                 return SoundExport.Run(folder);
             }
 
+            if (options.autoplay.Requested)
+            {
+                return AutoplayCommand.Run(options);
+            }
+
             return options.headless ? RunHeadless() : RunWindow();
         }
         finally

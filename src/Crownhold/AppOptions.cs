@@ -67,6 +67,9 @@ internal sealed class AppOptions
 
     public string? exportSounds { get; private set; }
 
+    /// <summary>--autoplay, --strategy, --nights, --report, --record, --replay.</summary>
+    public AutoplayOptions autoplay { get; } = new();
+
     public void AddTo(RootCommand root)
     {
         root.Options.Add(headlessOption);
@@ -87,6 +90,7 @@ internal sealed class AppOptions
         root.Options.Add(debugNavOption);
         root.Options.Add(exportSoundsOption);
         root.Options.Add(debugKeysOption);
+        autoplay.AddTo(root);
     }
 
     public void Read(ParseResult parse)
@@ -122,5 +126,6 @@ internal sealed class AppOptions
         debugNav = parse.GetValue(debugNavOption);
         exportSounds = parse.GetValue(exportSoundsOption);
         debugKeys = parse.GetValue(debugKeysOption);
+        error ??= autoplay.Read(parse);
     }
 }

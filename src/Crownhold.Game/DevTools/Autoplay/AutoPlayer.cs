@@ -23,6 +23,11 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
 
     private const float NightLimitSeconds = 420f;
 
+    /// <summary>The king shoots what is within his reach ring (9 units); he closes in to a little inside it.</summary>
+    private const float KeepWithin = 7.5f;
+
+    private const float BackOffWithin = 3.5f;
+
     private readonly Dictionary<UnitFlagPoint, Vector3> flagTargets = [];
     private int sidestep = 1;
 
@@ -263,21 +268,26 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
             }
         }
 
-        Vector3 goal;
-        float closeTo;
         if (nearest is { } enemyAt)
         {
-            goal = enemyAt;
-            closeTo = 5f;
-        }
-        else
-        {
-            goal = home + new Vector3(0f, 0f, -7f);
-            closeTo = 1.5f;
+            // Keep inside the king's reach but out of the enemies' arms: close in, hold, or back off home.
+            var gapToEnemy = Flat(enemyAt - king);
+            if (best > KeepWithin)
+            {
+                return Quantise(Steer(king, new Vector2(gapToEnemy.X, gapToEnemy.Z)));
+            }
+
+            if (best < BackOffWithin)
+            {
+                var away = Vector2.Normalize(new Vector2(-gapToEnemy.X, -gapToEnemy.Z));
+                return Quantise(away);
+            }
+
+            return null;
         }
 
-        var gap = Flat(goal - king);
-        return gap.Length() <= closeTo ? null : Quantise(Steer(king, new Vector2(gap.X, gap.Z)));
+        var gap = Flat(home + new Vector3(0f, 0f, -7f) - king);
+        return gap.Length() <= 1.5f ? null : Quantise(Steer(king, new Vector2(gap.X, gap.Z)));
     }
 
     /// <summary>The stick towards a goal, bent round the castle when it stands in the way.</summary>

@@ -29,10 +29,10 @@ public static class AutoplayCampaign
         var player = new AutoPlayer(hands, settings.strategy);
         try
         {
+            // The books of a night open before its day begins, so that the dawn's income is in them.
+            ledger.BeginDay();
             while (report.nights.Count < settings.nights)
             {
-                // The books open as the day begins, before the dawn's income comes in.
-                ledger.BeginDay();
                 player.WaitForDay();
                 player.CollectDawnIncome();
                 ledger.MarkDawn();
@@ -43,6 +43,7 @@ public static class AutoplayCampaign
                 bool won = player.FightTheNight();
                 report.nights.Add(ledger.EndNight(won));
                 bool defended = UIController.Instance?.GetCurrentScreen() is UIKingdomDefendedScreen;
+                ledger.BeginDay();
                 player.PressContinue();
                 if (defended)
                 {

@@ -31,6 +31,9 @@ public sealed class NightLedger
     private float castleLowest = float.MaxValue;
     private float castleMax;
     private int nights;
+    private Scene? scannedScene;
+    private List<Building> sites = [];
+    private List<House> allHouses = [];
 
     /// <summary>A new day has begun: the books of the next night open.</summary>
     public void BeginDay()
@@ -71,6 +74,7 @@ public sealed class NightLedger
         }
 
         lastCoins = coins;
+        Rescan();
         WatchBuildings();
         WatchHouses();
         if (Level.Instance is { IsNight: true } level)
@@ -118,9 +122,25 @@ public sealed class NightLedger
 
     private static int Coins => PlayerInfo.Instance?.Coins.Value ?? 0;
 
+    /// <summary>Buildings are authored with their kingdom: they are looked up once per loaded scene.</summary>
+    private void Rescan()
+    {
+        var scene = EngineRuntime.Current?.scenes.activeScene;
+        if (scene is null || ReferenceEquals(scene, scannedScene))
+        {
+            return;
+        }
+
+        scannedScene = scene;
+        sites = SceneQuery.FindAll<Building>(includeInactive: true);
+        allHouses = SceneQuery.FindAll<House>(includeInactive: true);
+        buildings.Clear();
+        housePayments.Clear();
+    }
+
     private void WatchBuildings()
     {
-        foreach (var site in SceneQuery.FindAll<Building>(includeInactive: true))
+        foreach (var site in sites)
         {
             var now = (site.BuildingLevel, site.BuildingCoinsSpent);
             if (buildings.TryGetValue(site, out var before) && now.BuildingLevel == before.level && now.BuildingCoinsSpent == 0 && before.paidIn > 0)
@@ -135,7 +155,7 @@ public sealed class NightLedger
 
     private void WatchHouses()
     {
-        foreach (var house in SceneQuery.FindAll<House>(includeInactive: true))
+        foreach (var house in allHouses)
         {
             var first = house.Rewards.Count > 0 ? house.Rewards[0] : null;
             if (housePayments.TryGetValue(house, out var seen) && first is not null && !ReferenceEquals(first, seen))
