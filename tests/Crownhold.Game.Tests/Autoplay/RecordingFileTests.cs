@@ -17,6 +17,7 @@ public sealed class RecordingFileTests : IDisposable
         var recording = new InputRecording { gameVersion = "1.2.3.4", seed = -42, contentHash = "abc123", kingdom = "tutorial" };
         recording.steps.Add(new RecordedStep([new RecordedInput.Joystick(new Vector2(0.1f, -1f / 3f))], 90, 1f / 60f));
         recording.steps.Add(new RecordedStep([new RecordedInput.Tap(new Vector2(640.5f, 33f)), new RecordedInput.KeyTap(Key.M), new RecordedInput.Joystick(null)], 1, 0.0213f));
+        recording.steps.Add(new RecordedStep([new RecordedInput.Pointer('d', new Vector2(1f, 2f)), new RecordedInput.Pointer('m', new Vector2(3f, 4.5f)), new RecordedInput.Pointer('u', new Vector2(5f, 6f))], 2, 1f / 60f));
         recording.checksums.Add(new NightChecksum(0, 60, "00ff00ff00ff00ff"));
         recording.checksums.Add(new NightChecksum(1, 91, "0123456789abcdef"));
         return recording;
@@ -28,7 +29,8 @@ public sealed class RecordingFileTests : IDisposable
         var text = Sample().Write();
         var back = InputRecording.Parse(text);
         Assert.Equal(("1.2.3.4", -42, "abc123", "tutorial"), (back.gameVersion, back.seed, back.contentHash, back.kingdom));
-        Assert.Equal(91, back.FrameCount);
+        Assert.Equal(93, back.FrameCount);
+        Assert.Equal(new RecordedInput.Pointer('m', new Vector2(3f, 4.5f)), back.steps[2].inputs[1]);
         Assert.Equal(Sample().checksums, back.checksums);
         Assert.Equal(new Vector2(0.1f, -1f / 3f), Assert.IsType<RecordedInput.Joystick>(back.steps[0].inputs[0]).direction);
         Assert.Equal(0.0213f, back.steps[1].frameTime);
@@ -65,7 +67,7 @@ public sealed class RecordingFileTests : IDisposable
         // Someone edited the file and fixed up the end line: the line itself is still read strictly.
         var text = Sample().Write().Replace("k M", "k Banana", StringComparison.Ordinal);
         string body = text[..text.LastIndexOf("end ", StringComparison.Ordinal)];
-        string resealed = body + $"end 91 {Seal(body)}\n";
+        string resealed = body + $"end 93 {Seal(body)}\n";
         var error = Assert.Throws<RecordingException>(() => InputRecording.Parse(resealed, "run.rec"));
         Assert.Contains("line 10", error.Message);
         Assert.Contains("k Banana", error.Message);

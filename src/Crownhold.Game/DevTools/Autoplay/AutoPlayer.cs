@@ -16,12 +16,15 @@ public sealed class AutoplayStuckException(string message) : Exception(message);
 /// <see cref="PlayerHands"/>: the joystick to walk into upgrade areas, to carry the army flag and to
 /// close in on enemies, and taps on the battle and continue buttons.
 /// </summary>
-public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
+public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
 {
     /// <summary>How far from the castle the king goes after enemies at night.</summary>
     public const float DefenceRadius = 24f;
 
     private const float NightLimitSeconds = 420f;
+
+    /// <summary>Seconds without an enemy near the castle before the king goes out after the far ones.</summary>
+    private const float GoOutAfterSeconds = 15f;
 
     /// <summary>The king shoots what is within his reach ring (9 units); he closes in to a little inside it.</summary>
     private const float KeepWithin = 7.5f;
@@ -32,6 +35,9 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
     private int sidestep = 1;
 
     public AutoplayStrategy strategy { get; } = strategy;
+
+    /// <summary>The site the player is saving up for, if any (after the day's spending).</summary>
+    public string? savingFor { get; private set; }
 
     private static PlayerMovement King => Level.Instance?.PlayerMovement ?? SceneQuery.FindFirst<PlayerMovement>() ?? throw new AutoplayStuckException("there is no king in the scene");
 
@@ -59,9 +65,15 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
     public void SpendTheDay()
     {
         var skipped = new HashSet<Building>();
+        savingFor = null;
         for (int visits = 0; visits < 40; visits++)
         {
             var sites = SceneQuery.FindAll<Building>();
+            if (strategy.Want(sites, skipped) is { } wanted && wanted.CurrentPrice > Coins)
+            {
+                savingFor = wanted.sceneObject.name;
+            }
+
             if (strategy.Pick(sites, Coins, skipped) is not { } site)
             {
                 return;
@@ -127,10 +139,14 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
         }
     }
 
-    /// <summary>Fights near the castle until the night's card shows; true when the night was won.</summary>
+    /// <summary>
+    /// Fights near the castle until the night's card shows; true when the night was won. When no enemy
+    /// has come near the castle for a while, the king goes out after the ones that stay away.
+    /// </summary>
     public bool FightTheNight()
     {
         float end = Time.time + NightLimitSeconds;
+        float lastNear = Time.time;
         while (Screen is not (UIResultScreen or UIKingdomDefendedScreen))
         {
             if (Time.time > end)
@@ -138,7 +154,12 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
                 throw new AutoplayStuckException($"the night did not end in {NightLimitSeconds} s ({EnemyController.Instance?.GetAliveEnemies().Count} enemies alive)");
             }
 
-            hands.SetJoystick(NightStick());
+            if (AnyEnemyWithin(DefenceRadius))
+            {
+                lastNear = Time.time;
+            }
+
+            hands.SetJoystick(NightStick(Time.time - lastNear > GoOutAfterSeconds ? float.MaxValue : DefenceRadius));
             hands.Step(5);
         }
 
@@ -240,7 +261,13 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
     }
 
     /// <summary>At night: after the nearest enemy within reach of the castle, else back to the castle's side.</summary>
-    private static Vector2? NightStick()
+    private static bool AnyEnemyWithin(float radius)
+    {
+        var home = Castle.Instance?.transform.position ?? Vector3.Zero;
+        return EnemyController.Instance?.GetAliveEnemies().Exists(e => Flat(e.transform.position - home).Length() <= radius) ?? false;
+    }
+
+    private static Vector2? NightStick(float radius)
     {
         var level = Level.Instance;
         if (level?.PlayerMovement?.GetComponent<PlayerHealth>() is { IsAlive: false })
@@ -255,7 +282,7 @@ public sealed class AutoPlayer(PlayerHands hands, AutoplayStrategy strategy)
         foreach (var enemy in EnemyController.Instance?.GetAliveEnemies() ?? [])
         {
             var at = enemy.transform.position;
-            if (Flat(at - home).Length() > DefenceRadius)
+            if (Flat(at - home).Length() > radius)
             {
                 continue;
             }

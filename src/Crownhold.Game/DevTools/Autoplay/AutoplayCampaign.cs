@@ -36,12 +36,13 @@ public static class AutoplayCampaign
                 player.WaitForDay();
                 player.CollectDawnIncome();
                 ledger.MarkDawn();
+                player.TendTheKit();
                 player.SpendTheDay();
                 player.PlaceFlags();
                 ledger.MarkBattle();
                 player.StartNight();
                 bool won = player.FightTheNight();
-                report.nights.Add(ledger.EndNight(won));
+                report.nights.Add(ledger.EndNight(won) with { savingFor = player.savingFor });
                 bool defended = UIController.Instance?.GetCurrentScreen() is UIKingdomDefendedScreen;
                 ledger.BeginDay();
                 player.PressContinue();
@@ -65,6 +66,9 @@ public static class AutoplayCampaign
             Log.Error("Autoplay stopped: " + report.stoppedBecause);
         }
 
+        report.itemsEquipped = player.itemsEquipped;
+        report.weaponLevelUps = player.levelUps;
+        report.fuses = player.fuses;
         host.Quit();
         return report;
     }

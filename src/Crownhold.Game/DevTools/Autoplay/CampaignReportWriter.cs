@@ -23,7 +23,7 @@ public static class CampaignReportWriter
     {
         var sites = report.nights.SelectMany(n => n.buildingLevels.Keys).Distinct().Order(StringComparer.Ordinal).ToList();
         var csv = new StringBuilder();
-        csv.Append("night,wave,won,coins_at_dawn,coins_at_battle,earned,earned_houses,earned_windmill,earned_kills,earned_other,spent,enemies_spawned,enemies_killed,king_deaths,castle_lowest_health,castle_max_health,night_seconds,items_received");
+        csv.Append("night,wave,won,coins_at_dawn,coins_at_battle,saving_for,earned,earned_houses,earned_windmill,earned_kills,earned_other,spent,enemies_spawned,enemies_killed,king_deaths,castle_lowest_health,castle_max_health,night_seconds,items_received");
         foreach (string site in sites)
         {
             csv.Append(",level_").Append(Quote(site));
@@ -32,7 +32,7 @@ public static class CampaignReportWriter
         csv.Append('\n');
         foreach (var n in report.nights)
         {
-            csv.Append(CultureInfo.InvariantCulture, $"{n.night},{n.wave},{(n.won ? "won" : "lost")},{n.coinsAtDawn},{n.coinsAtBattle},{n.earned},{n.earnedHouses},{n.earnedWindmill},{n.earnedKills},{n.earnedOther},{n.spent},");
+            csv.Append(CultureInfo.InvariantCulture, $"{n.night},{n.wave},{(n.won ? "won" : "lost")},{n.coinsAtDawn},{n.coinsAtBattle},{Quote(n.savingFor ?? string.Empty)},{n.earned},{n.earnedHouses},{n.earnedWindmill},{n.earnedKills},{n.earnedOther},{n.spent},");
             csv.Append(CultureInfo.InvariantCulture, $"{n.enemiesSpawned},{n.enemiesKilled},{n.kingDeaths},{n.castleLowestHealth:0.#},{n.castleMaxHealth:0.#},{n.nightSeconds:0.##},{Quote(string.Join("; ", n.itemsReceived))}");
             foreach (string site in sites)
             {
@@ -70,7 +70,7 @@ public static class CampaignReportWriter
         s.Append(CultureInfo.InvariantCulture, $"- Night length: on average {nights.Average(n => n.nightSeconds):0} s, longest {longest.nightSeconds:0} s (night {longest.night}).\n");
         var closest = nights.MinBy(n => n.castleMaxHealth > 0f ? n.castleLowestHealth / n.castleMaxHealth : 1f)!;
         s.Append(CultureInfo.InvariantCulture, $"- Castle at its lowest: {closest.castleLowestHealth:0} of {closest.castleMaxHealth:0} (night {closest.night}); the king fell {nights.Sum(n => n.kingDeaths)} times.\n");
-        s.Append(CultureInfo.InvariantCulture, $"- Enemies: {nights.Sum(n => n.enemiesKilled)} killed of {nights.Sum(n => n.enemiesSpawned)} spawned; items received: {nights.Sum(n => n.itemsReceived.Count)} lots.\n");
+        s.Append(CultureInfo.InvariantCulture, $"- Enemies: {nights.Sum(n => n.enemiesKilled)} killed of {nights.Sum(n => n.enemiesSpawned)} spawned; items received: {nights.Sum(n => n.itemsReceived.Count)} lots; the king put on {report.itemsEquipped} items, levelled his weapon {report.weaponLevelUps} times and fused {report.fuses} times.\n");
         AppendStop(report, s);
 
         s.Append("\n## Buildings before the last night\n\n");
@@ -79,10 +79,10 @@ public static class CampaignReportWriter
             s.Append(CultureInfo.InvariantCulture, $"- {site}: level {level}\n");
         }
 
-        s.Append("\n## Night by night\n\n| night | wave | result | dawn coins | earned | spent | at battle | killed/spawned | king falls | castle low | seconds |\n|---|---|---|---|---|---|---|---|---|---|---|\n");
+        s.Append("\n## Night by night\n\n| night | wave | result | dawn coins | earned | spent | at battle | saving for | killed/spawned | king falls | castle low | seconds |\n|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var n in nights)
         {
-            s.Append(CultureInfo.InvariantCulture, $"| {n.night} | {n.wave} | {(n.won ? "won" : "LOST")} | {n.coinsAtDawn} | {n.earned} | {n.spent} | {n.coinsAtBattle} | {n.enemiesKilled}/{n.enemiesSpawned} | {n.kingDeaths} | {n.castleLowestHealth:0}/{n.castleMaxHealth:0} | {n.nightSeconds:0} |\n");
+            s.Append(CultureInfo.InvariantCulture, $"| {n.night} | {n.wave} | {(n.won ? "won" : "LOST")} | {n.coinsAtDawn} | {n.earned} | {n.spent} | {n.coinsAtBattle} | {n.savingFor ?? "-"} | {n.enemiesKilled}/{n.enemiesSpawned} | {n.kingDeaths} | {n.castleLowestHealth:0}/{n.castleMaxHealth:0} | {n.nightSeconds:0} |\n");
         }
 
         s.Append("\nPlots: coins.png (coins over the campaign), nights.png (losses and night length), buildings.png (buildings' levels). ");

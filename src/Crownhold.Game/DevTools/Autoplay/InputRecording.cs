@@ -15,6 +15,14 @@ public abstract record RecordedInput
     /// <summary>A press and release of the pointer at a screen pixel.</summary>
     public sealed record Tap(Vector2 pixel) : RecordedInput;
 
+    /// <summary>The pointer pressed, moved or let go at a screen pixel (a finger's drag).</summary>
+    public sealed record Pointer(char phase, Vector2 pixel) : RecordedInput
+    {
+        public const char Down = 'd';
+        public const char Move = 'm';
+        public const char Up = 'u';
+    }
+
     /// <summary>A key tapped for one frame.</summary>
     public sealed record KeyTap(Key key) : RecordedInput;
 }
@@ -88,6 +96,7 @@ public sealed class InputRecording
                     RecordedInput.Joystick { direction: null } => "j -",
                     RecordedInput.Joystick { direction: { } d } => $"j {F(d.X)} {F(d.Y)}",
                     RecordedInput.Tap t => $"t {F(t.pixel.X)} {F(t.pixel.Y)}",
+                    RecordedInput.Pointer p => $"p {p.phase} {F(p.pixel.X)} {F(p.pixel.Y)}",
                     RecordedInput.KeyTap k => $"k {k.key}",
                     _ => throw new InvalidOperationException("unknown input " + input),
                 }).Append('\n');
@@ -197,6 +206,9 @@ public sealed class InputRecording
                     break;
                 case "t" when parts.Length == 3:
                     pending.Add(new RecordedInput.Tap(new Vector2(Num(1), Num(2))));
+                    break;
+                case "p" when parts.Length == 4 && parts[1] is "d" or "m" or "u":
+                    pending.Add(new RecordedInput.Pointer(parts[1][0], new Vector2(Num(2), Num(3))));
                     break;
                 case "k" when parts.Length == 2 && Enum.TryParse(parts[1], out Key key) && Enum.IsDefined(key):
                     pending.Add(new RecordedInput.KeyTap(key));

@@ -200,7 +200,7 @@ public sealed class NightLedger
         if (level.castle is { } castle)
         {
             castleMax = castle.MaxHealth;
-            castleLowest = MathF.Min(castleLowest, castle.CurrentHealth);
+            castleLowest = MathF.Min(castleLowest, MathF.Max(0f, castle.CurrentHealth));
         }
     }
 }

@@ -17,6 +17,9 @@ public sealed record NightRecord
     /// <summary>Coins still in the king's purse when the battle button was pressed.</summary>
     public int coinsAtBattle { get; init; }
 
+    /// <summary>The site the strategy was saving up for when the battle began, if any.</summary>
+    public string? savingFor { get; init; }
+
     public int earnedHouses { get; init; }
 
     public int earnedWindmill { get; init; }
@@ -65,6 +68,13 @@ public sealed record CampaignReport
 
     /// <summary>Why the run stopped early, if it did (the king stuck, a screen that never came).</summary>
     public string? stoppedBecause { get; set; }
+
+    /// <summary>Items the king dragged on, levels bought for his weapon, fuses at the forge, over the run.</summary>
+    public int itemsEquipped { get; set; }
+
+    public int weaponLevelUps { get; set; }
+
+    public int fuses { get; set; }
 
     public List<NightRecord> nights { get; init; } = [];
 }

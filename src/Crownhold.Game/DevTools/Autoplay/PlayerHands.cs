@@ -58,6 +58,27 @@ public sealed class PlayerHands(GameHost host, InputRecording? recording = null)
         Tap(host.ui.ScreenCenterOf(rect));
     }
 
+    /// <summary>Presses on one pixel, moves in steps as a finger does and lets go over the other.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        host.PointerDown(from);
+        pending.Add(new RecordedInput.Pointer(RecordedInput.Pointer.Down, from));
+        Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / 6f);
+            host.PointerMove(at);
+            pending.Add(new RecordedInput.Pointer(RecordedInput.Pointer.Move, at));
+            Step();
+        }
+
+        host.PointerUp(to);
+        pending.Add(new RecordedInput.Pointer(RecordedInput.Pointer.Up, to));
+        Step();
+    }
+
+    public Vector2 CentreOf(UIRect rect) => host.ui.ScreenCenterOf(rect);
+
     public void PressKey(Key key)
     {
         host.PressKey(key);

@@ -55,6 +55,15 @@ public static class Replay
                         host.PointerDown(t.pixel);
                         host.PointerUp(t.pixel);
                         break;
+                    case RecordedInput.Pointer { phase: RecordedInput.Pointer.Down } p:
+                        host.PointerDown(p.pixel);
+                        break;
+                    case RecordedInput.Pointer { phase: RecordedInput.Pointer.Move } p:
+                        host.PointerMove(p.pixel);
+                        break;
+                    case RecordedInput.Pointer p:
+                        host.PointerUp(p.pixel);
+                        break;
                     case RecordedInput.KeyTap k:
                         host.PressKey(k.key);
                         break;
