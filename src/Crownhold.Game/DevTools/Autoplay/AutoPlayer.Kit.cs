@@ -1,5 +1,6 @@
 using Crownhold.Engine.Core;
 using Crownhold.Engine.UI;
+using Crownhold.Game.Core;
 using Crownhold.Game.Items;
 using Crownhold.Game.UI;
 
@@ -86,7 +87,7 @@ public sealed partial class AutoPlayer
     {
         var weapon = equipment.GetItem(EquipmentSlot.WeaponSlotId);
         var cell = screen.EquipmentCells.FirstOrDefault(c => c.Item == weapon);
-        if (weapon is null || cell is null)
+        if (weapon is null || cell is null || !CanPayLevelUp(weapon))
         {
             return;
         }
@@ -99,7 +100,7 @@ public sealed partial class AutoPlayer
             return;
         }
 
-        for (int i = 0; i < LevelUpsPerDay && popup.upgradeButton is { } upgrade; i++)
+        for (int i = 0; i < LevelUpsPerDay && popup.upgradeButton is { } upgrade && CanPayLevelUp(weapon); i++)
         {
             int before = weapon.itemInfo.level;
             hands.Tap(upgrade.sceneObject);
@@ -117,6 +118,17 @@ public sealed partial class AutoPlayer
             hands.Tap(back.sceneObject);
             hands.Step(2);
         }
+    }
+
+    /// <summary>What the popup shows a player before he taps: enough scrolls and crowns for the next level.</summary>
+    private static bool CanPayLevelUp(InventoryItem item)
+    {
+        var inventory = SceneQuery.FindFirst<Inventory>(includeInactive: true);
+        var scrolls = ItemManager.Instance?.GetItemPrefab(item.prefabId)?.ScrollsType;
+        int level = item.itemInfo.level;
+        return inventory is not null && scrolls is not null
+            && inventory.GetItemCount(scrolls.PrefabId) >= ItemManager.GetScrollsForLevel(level)
+            && (PlayerInfo.Instance?.Crowns.Value ?? 0) >= ItemManager.GetCrownsForLevel(level);
     }
 
     /// <summary>Three equal items (same kind and grade, the worn one included) go into the forge.</summary>
