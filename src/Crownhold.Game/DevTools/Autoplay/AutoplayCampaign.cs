@@ -42,21 +42,15 @@ public static class AutoplayCampaign
                 ledger.MarkBattle();
                 player.StartNight();
                 bool won = player.FightTheNight();
-                report.nights.Add(ledger.EndNight(won) with { savingFor = player.savingFor });
-                bool defended = UIController.Instance?.GetCurrentScreen() is UIKingdomDefendedScreen;
+                report.nights.Add(ledger.EndNight(won) with { savingFor = player.savingFor, kingdom = host.activeScene.name });
+                // The defended kingdom's card closes a kingdom; after the tutorial's the main kingdom opens and play goes on.
+                report.kingdomDefended |= UIController.Instance?.GetCurrentScreen() is UIKingdomDefendedScreen;
                 ledger.BeginDay();
                 player.PressContinue();
-                if (defended)
-                {
-                    report.kingdomDefended = true;
-                    break;
-                }
-
                 if (UIController.Instance?.GetCurrentScreen() is UIKingdomDefendedScreen)
                 {
                     report.kingdomDefended = true;
                     player.PressContinue();
-                    break;
                 }
             }
         }

@@ -23,7 +23,7 @@ public static class CampaignReportWriter
     {
         var sites = report.nights.SelectMany(n => n.buildingLevels.Keys).Distinct().Order(StringComparer.Ordinal).ToList();
         var csv = new StringBuilder();
-        csv.Append("night,wave,won,coins_at_dawn,coins_at_battle,saving_for,earned,earned_houses,earned_windmill,earned_kills,earned_other,spent,enemies_spawned,enemies_killed,king_deaths,castle_lowest_health,castle_max_health,night_seconds,items_received");
+        csv.Append("night,kingdom,wave,won,coins_at_dawn,coins_at_battle,saving_for,earned,earned_houses,earned_windmill,earned_kills,earned_other,spent,enemies_spawned,enemies_killed,king_deaths,castle_lowest_health,castle_max_health,night_seconds,items_received");
         foreach (string site in sites)
         {
             csv.Append(",level_").Append(Quote(site));
@@ -32,7 +32,7 @@ public static class CampaignReportWriter
         csv.Append('\n');
         foreach (var n in report.nights)
         {
-            csv.Append(CultureInfo.InvariantCulture, $"{n.night},{n.wave},{(n.won ? "won" : "lost")},{n.coinsAtDawn},{n.coinsAtBattle},{Quote(n.savingFor ?? string.Empty)},{n.earned},{n.earnedHouses},{n.earnedWindmill},{n.earnedKills},{n.earnedOther},{n.spent},");
+            csv.Append(CultureInfo.InvariantCulture, $"{n.night},{n.kingdom},{n.wave},{(n.won ? "won" : "lost")},{n.coinsAtDawn},{n.coinsAtBattle},{Quote(n.savingFor ?? string.Empty)},{n.earned},{n.earnedHouses},{n.earnedWindmill},{n.earnedKills},{n.earnedOther},{n.spent},");
             csv.Append(CultureInfo.InvariantCulture, $"{n.enemiesSpawned},{n.enemiesKilled},{n.kingDeaths},{n.castleLowestHealth:0.#},{n.castleMaxHealth:0.#},{n.nightSeconds:0.##},{Quote(string.Join("; ", n.itemsReceived))}");
             foreach (string site in sites)
             {
@@ -61,8 +61,8 @@ public static class CampaignReportWriter
         var lost = nights.Where(n => !n.won).ToList();
         int earned = nights.Sum(n => n.earned);
         int spent = nights.Sum(n => n.spent);
-        s.Append(CultureInfo.InvariantCulture, $"- Nights played: {nights.Count} ({nights.Count - lost.Count} won, {lost.Count} lost); kingdom index reached: night {nights.Max(n => n.wave)}{(report.kingdomDefended ? ", the kingdom was defended" : string.Empty)}.\n");
-        s.Append(CultureInfo.InvariantCulture, $"- Lost nights: {(lost.Count == 0 ? "none" : string.Join(", ", lost.Select(n => $"{n.night} (kingdom night {n.wave}, {n.enemiesKilled}/{n.enemiesSpawned} killed)")))}.\n");
+        s.Append(CultureInfo.InvariantCulture, $"- Nights played: {nights.Count} ({nights.Count - lost.Count} won, {lost.Count} lost); reached night {nights[^1].wave} of the {nights[^1].kingdom} kingdom{(report.kingdomDefended ? "; a kingdom was defended" : string.Empty)}.\n");
+        s.Append(CultureInfo.InvariantCulture, $"- Lost nights: {(lost.Count == 0 ? "none" : string.Join(", ", lost.Select(n => $"{n.night} ({n.kingdom} night {n.wave}, {n.enemiesKilled}/{n.enemiesSpawned} killed)")))}.\n");
         s.Append(CultureInfo.InvariantCulture, $"- Coins earned: {earned} (houses {nights.Sum(n => n.earnedHouses)}, windmill {nights.Sum(n => n.earnedWindmill)}, kills {nights.Sum(n => n.earnedKills)}, night rewards and other {nights.Sum(n => n.earnedOther)}); spent: {spent}.\n");
         var hoard = nights.MaxBy(n => n.coinsAtBattle)!;
         s.Append(CultureInfo.InvariantCulture, $"- Unspent coins at the battle button: on average {nights.Average(n => n.coinsAtBattle):0}, most {hoard.coinsAtBattle} before night {hoard.night}; at the end {nights[^1].coinsAtBattle}.\n");
@@ -79,10 +79,10 @@ public static class CampaignReportWriter
             s.Append(CultureInfo.InvariantCulture, $"- {site}: level {level}\n");
         }
 
-        s.Append("\n## Night by night\n\n| night | wave | result | dawn coins | earned | spent | at battle | saving for | killed/spawned | king falls | castle low | seconds |\n|---|---|---|---|---|---|---|---|---|---|---|---|\n");
+        s.Append("\n## Night by night\n\n| night | kingdom | wave | result | dawn coins | earned | spent | at battle | saving for | killed/spawned | king falls | castle low | seconds |\n|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var n in nights)
         {
-            s.Append(CultureInfo.InvariantCulture, $"| {n.night} | {n.wave} | {(n.won ? "won" : "LOST")} | {n.coinsAtDawn} | {n.earned} | {n.spent} | {n.coinsAtBattle} | {n.savingFor ?? "-"} | {n.enemiesKilled}/{n.enemiesSpawned} | {n.kingDeaths} | {n.castleLowestHealth:0}/{n.castleMaxHealth:0} | {n.nightSeconds:0} |\n");
+            s.Append(CultureInfo.InvariantCulture, $"| {n.night} | {n.kingdom} | {n.wave} | {(n.won ? "won" : "LOST")} | {n.coinsAtDawn} | {n.earned} | {n.spent} | {n.coinsAtBattle} | {n.savingFor ?? "-"} | {n.enemiesKilled}/{n.enemiesSpawned} | {n.kingDeaths} | {n.castleLowestHealth:0}/{n.castleMaxHealth:0} | {n.nightSeconds:0} |\n");
         }
 
         s.Append("\nPlots: coins.png (coins over the campaign), nights.png (losses and night length), buildings.png (buildings' levels). ");

@@ -9,6 +9,9 @@ public sealed record NightRecord
     /// <summary>The night played, from 1 (a lost night is played again and counts again).</summary>
     public int night { get; init; }
 
+    /// <summary>The kingdom (scene) the night was played in.</summary>
+    public string kingdom { get; init; } = string.Empty;
+
     /// <summary>The kingdom's night index (from 1) this night was.</summary>
     public int wave { get; init; }
 
@@ -63,7 +66,7 @@ public sealed record CampaignReport
 
     public string contentHash { get; init; } = string.Empty;
 
-    /// <summary>Whether the run ended on the defended kingdom's card.</summary>
+    /// <summary>Whether a defended kingdom's card was shown (the tutorial's opens the main kingdom).</summary>
     public bool kingdomDefended { get; set; }
 
     /// <summary>Why the run stopped early, if it did (the king stuck, a screen that never came).</summary>
