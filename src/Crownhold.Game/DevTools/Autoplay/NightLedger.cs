@@ -2,6 +2,7 @@ using Crownhold.Engine.Core;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
+using Crownhold.Game.UI;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Game.DevTools.Autoplay;
@@ -77,7 +78,8 @@ public sealed class NightLedger
         Rescan();
         WatchBuildings();
         WatchHouses();
-        if (Level.Instance is { IsNight: true } level)
+        // The lost night's card stays up (still in the night) until the kingdom reloads: that is the old night, not this one.
+        if (Level.Instance is { IsNight: true } level && UIController.Instance?.GetCurrentScreen() is not (UIResultScreen or UIKingdomDefendedScreen))
         {
             WatchNight(level);
         }
@@ -136,6 +138,10 @@ public sealed class NightLedger
         allHouses = SceneQuery.FindAll<House>(includeInactive: true);
         buildings.Clear();
         housePayments.Clear();
+        enemies.Clear();
+        nightStartFrame = -1;
+        castleLowest = float.MaxValue;
+        kingAlive = true;
     }
 
     private void WatchBuildings()
