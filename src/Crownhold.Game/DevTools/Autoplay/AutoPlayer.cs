@@ -182,7 +182,17 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
             throw new AutoplayStuckException($"the continue button of {screen?.GetType().Name ?? "no screen"} never woke");
         }
 
-        hands.Tap(button);
+        // A tap during the card's last animation can miss, as a thumb's can: look, and tap again.
+        for (int tries = 0; tries < 3; tries++)
+        {
+            hands.Tap(button);
+            if (hands.RunUntil(() => !ReferenceEquals(Screen, screen) || !ready(), 3f))
+            {
+                return;
+            }
+        }
+
+        throw new AutoplayStuckException($"three taps on the continue button of {screen?.GetType().Name} did not close it");
     }
 
     /// <summary>Walks into the site's upgrade area and stands there until it rises a level; false when it did not.</summary>
