@@ -246,6 +246,11 @@ internal sealed class App
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)
         {
             host.Step();
+            if (i == 0)
+            {
+                Log.Debug($"First frame {RunInfo.SinceStart():0} ms after the process started.");
+            }
+
             if (i == 2 && options.crashTest is { } where)
             {
                 CrashOnPurpose(where);
