@@ -21,12 +21,24 @@ internal sealed class CrashReport : IDisposable
         this.dataDir = dataDir;
         this.gpu = gpu;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        TaskScheduler.UnobservedTaskException += OnUnobserved;
     }
 
     /// <summary>Flushes the save before a report from the main thread (set once the save is open).</summary>
     public Action? flushSave { get; set; }
 
-    public void Dispose() => AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+    public void Dispose()
+    {
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+        TaskScheduler.UnobservedTaskException -= OnUnobserved;
+    }
+
+    /// <summary>A background task's failure nobody waited for does not end the game; it is logged.</summary>
+    private static void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs args)
+    {
+        Log.Warning($"A background task failed: {args.Exception.GetBaseException().GetType().Name}: {args.Exception.GetBaseException().Message}");
+        args.SetObserved();
+    }
 
     /// <summary>An exception that reached the top of the main thread: the save is flushed when it can
     /// be, the report written; gives the exit code.</summary>

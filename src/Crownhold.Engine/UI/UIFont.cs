@@ -72,7 +72,9 @@ public sealed class UIFont : Asset
             var path = Path.Combine(root, "fonts", "OpenSans-ExtraBold.ttf");
             try
             {
-                return Load(path);
+                var font = Load(path);
+                Log.Debug($"UI font: {path}");
+                return font;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {

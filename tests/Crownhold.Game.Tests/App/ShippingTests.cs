@@ -55,6 +55,32 @@ public sealed class ShippingTests : IDisposable
         Assert.Contains("Unhandled InvalidOperationException", File.ReadAllText(Path.Combine(folder, "crownhold.log")));
     }
 
+    /// <summary>The UI font and the sound export once ignored --content and read the repository's folder.</summary>
+    [Fact]
+    public void Every_reader_takes_the_content_folder_given_on_the_command_line()
+    {
+        string source = Crownhold.Engine.Content.ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
+        string copy = Path.Combine(folder, "my content");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        // In a window: the UI lays out its texts there.
+        var (code, stdout, _) = GameProcess.Run("--frames", "3", "--window", "640x360", "--mute", "--verbose", "--content", copy, "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(0, code);
+        Assert.Contains($"Content loaded from {copy} in ", stdout);
+        Assert.Contains($"UI font: {Path.Combine(copy, "fonts", "OpenSans-ExtraBold.ttf")}", stdout);
+
+        Directory.Delete(Path.Combine(copy, "sounds"), recursive: true);
+        var (exportCode, _, exportErrors) = GameProcess.Run("--export-sounds", Path.Combine(folder, "wav"), "--content", copy);
+        Assert.Equal(2, exportCode);
+        Assert.Contains($"error: The content folder '{copy}' has no sounds folder.", exportErrors);
+        Assert.False(Directory.Exists(Path.Combine(folder, "wav")));
+    }
+
     /// <summary>SIGTERM once ended the process at once and lost what was not flushed yet; now it quits as
     /// the Quit button does.</summary>
     [Fact]
