@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Crownhold;
 
+WindowsConsole.AttachToParent();
 var options = new AppOptions();
 var root = new RootCommand("Crownhold: build your kingdom by day, defend it by night.\n\n" + ExitCodes.Help);
 options.AddTo(root);
