@@ -27,7 +27,7 @@ internal sealed class App
         var recent = new RecentLogLines();
         Log.AddSink(console);
         Log.AddSink(recent);
-        using var crashReport = new CrashReport(recent, DataFolder.Resolve(options.dataDir), Gpu);
+        using var crashReport = new CrashReport(console, recent, DataFolder.Resolve(options.dataDir), Gpu);
         using var quitSignals = new QuitSignals();
         crash = crashReport;
         signals = quitSignals;

@@ -11,12 +11,14 @@ namespace Crownhold;
 internal sealed class CrashReport : IDisposable
 {
     private readonly RecentLogLines recent;
+    private readonly ConsoleLogSink console;
     private readonly string dataDir;
     private readonly Func<string> gpu;
     private int reported;
 
-    public CrashReport(RecentLogLines recent, string dataDir, Func<string> gpu)
+    public CrashReport(ConsoleLogSink console, RecentLogLines recent, string dataDir, Func<string> gpu)
     {
+        this.console = console;
         this.recent = recent;
         this.dataDir = dataDir;
         this.gpu = gpu;
@@ -71,7 +73,8 @@ internal sealed class CrashReport : IDisposable
         }
 
         // Into the log file only: the console gets the one line below.
-        Log.Debug($"Unhandled {exception.GetType().Name} on the {thread} thread: {exception.Message}");
+        console.muted = true;
+        Log.Error($"Unhandled {exception.GetType().Name} on the {thread} thread: {exception.Message}");
 #pragma warning disable RS0030 // A crash report is dated by the wall clock.
         var now = DateTime.UtcNow;
 #pragma warning restore RS0030

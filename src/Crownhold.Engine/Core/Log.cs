@@ -95,9 +95,12 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>The lowest level shown: Info normally, Debug with --verbose.</summary>
     public LogLevel minimum = LogLevel.Info;
 
+    /// <summary>Prints nothing more (a crash report prints its own single line).</summary>
+    public bool muted;
+
     public void Write(LogLevel level, string text)
     {
-        if (level < minimum)
+        if (muted || level < minimum)
         {
             return;
         }

@@ -52,7 +52,7 @@ public sealed class ShippingTests : IDisposable
         // The last log lines, the run's header and content load among them.
         Assert.Matches(@"Last log lines:\r?\n(.*\r?\n)*.*DEBUG ==== Crownhold .* starting: --headless", text);
         Assert.Contains("INFO  Content loaded from ", text);
-        Assert.Contains("Unhandled InvalidOperationException", File.ReadAllText(Path.Combine(folder, "crownhold.log")));
+        Assert.Contains($"ERROR Unhandled InvalidOperationException on the {thread}", File.ReadAllText(Path.Combine(folder, "crownhold.log")));
     }
 
     /// <summary>The UI font and the sound export once ignored --content and read the repository's folder.</summary>
