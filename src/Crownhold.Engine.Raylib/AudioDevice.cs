@@ -16,7 +16,6 @@ public static class AudioDevice
         try
         {
             AlsaErrors.RouteToLog();
-            RaylibTrace.Install();
             var lines = RaylibTrace.Quietly(Raylib_cs.Raylib.InitAudioDevice);
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
@@ -58,7 +57,8 @@ public static class AudioDevice
 
         if (rate is not null)
         {
-            parts.Add(rate + " Hz");
+            // "48000 -> 48000": the device's rate is the last one.
+            parts.Add(rate.Split("->")[^1].Trim() + " Hz");
         }
 
         if (channels is not null)

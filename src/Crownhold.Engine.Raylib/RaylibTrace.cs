@@ -6,9 +6,11 @@ using Raylib_cs;
 namespace Crownhold.Engine.Raylib;
 
 /// <summary>
-/// Routes raylib's own messages into the game's log: its information lines as debug lines (log file
-/// only), its warnings and errors as ours. While the audio device opens, warnings become debug lines
-/// too: the game sums up the outcome in one line of its own.
+/// Routes raylib's own messages into the game's log: its warnings and errors as ours, and while the
+/// window or the audio device opens (<see cref="Detailed"/>) its information lines as debug lines
+/// (log file only: the GPU, the display, the audio backend). Afterwards only warnings and errors
+/// come, so loading each texture or sound costs no log line. While the audio device opens, warnings
+/// become debug lines too: the game sums up the outcome in one line of its own.
 /// </summary>
 public static unsafe class RaylibTrace
 {
@@ -35,8 +37,24 @@ public static unsafe class RaylibTrace
             installed = true;
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetTraceLogCallback(&OnLine);
+    }
+
+    /// <summary>Runs an opening step (the window, the audio device) with raylib's information lines logged.</summary>
+    public static void Detailed(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Install();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     /// <summary>Runs an action with raylib's warnings logged as debug lines; gives the lines it printed.</summary>
@@ -51,7 +69,7 @@ public static unsafe class RaylibTrace
 
         try
         {
-            action();
+            Detailed(action);
         }
         finally
         {

@@ -92,7 +92,7 @@ public sealed class WindowHost : IDisposable
         Directory.SetCurrentDirectory(RaylibCaptureFolder);
         try
         {
-            Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
+            RaylibTrace.Detailed(() => Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title));
         }
         finally
         {
