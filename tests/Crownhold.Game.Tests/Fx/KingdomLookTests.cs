@@ -1,9 +1,12 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Input;
 using Crownhold.Engine.Rendering;
 using Crownhold.Game.Buildings;
+using Crownhold.Game.Core;
 using Crownhold.Game.Fx;
 using Crownhold.Game.Tests.Scenarios;
+using Color = Crownhold.Engine.Mathematics.Color;
 
 namespace Crownhold.Game.Tests.Fx;
 
@@ -16,7 +19,7 @@ public sealed class KingdomLookTests
         {
             using var host = main ? KingdomScenario.StartInMainKingdom() : KingdomScenario.StartAtLoader();
             host.Step(3);
-            var roads = SceneQuery.FindAll<PathMesh>();
+            var roads = SceneQuery.FindAll<PathMesh>().Where(p => p.name.StartsWith("Road", StringComparison.Ordinal)).ToList();
             Assert.True(roads.Count >= 4, $"{host.activeScene.name}: {roads.Count} roads");
             foreach (var road in roads)
             {
@@ -60,5 +63,27 @@ public sealed class KingdomLookTests
         }
 
         Assert.True(checkedLabels >= 1, "no label on screen");
+    }
+
+    [Fact]
+    public void Water_darkens_with_the_night_and_clears_by_day()
+    {
+        using var host = KingdomScenario.StartAtLoader();
+        host.Step(3);
+        var water = SceneQuery.FindAll<NightTint>();
+        Assert.NotEmpty(water);
+        var renderer = water[0].GetComponent<Renderer>()!;
+        Assert.Equal(Color.white, renderer.tint);
+
+        // The night falls over the battle button's countdown.
+        new KingDriver(host).StartNight();
+        host.StepSeconds(1f);
+        Assert.True(renderer.tint.b < 0.6f && renderer.tint.r < 0.4f, $"night tint {renderer.tint}, night {Shader.GetGlobalFloat(Shader.NightAmount)}, stage {GameFlow.Instance?.CurrentStage}");
+        Assert.True(Shader.GetGlobalFloat(Shader.NightAmount) > 0.95f);
+
+        // The debug key ends the night at once.
+        host.PressKey(Key.Y);
+        host.StepSeconds(2f);
+        Assert.True(renderer.tint.r > 0.95f, $"day tint {renderer.tint}");
     }
 }
