@@ -676,7 +676,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         return tex;
     }
 
-    /// <summary>The built-in sprite images, drawn in code: a soft circle, a ring, a four-point spark, a square, a light pool.</summary>
+    /// <summary>The built-in sprite images, drawn in code: a soft circle, a ring, a four-point spark, a square, a light pool, an arrow.</summary>
     private void BuildSprites()
     {
         const int size = 64;
@@ -689,6 +689,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return Math.Clamp(star + (MathF.Max(0f, 1f - (d * 3f)) * 0.8f), 0f, 1f);
         });
         sprites["square"] = MakeSprite(size, static (x, y) => 1f);
+        // A chevron pointing to the image's top, for rows of arrows on the ground.
+        sprites["arrow"] = MakeSprite(size, static (x, y) =>
+        {
+            float arm = MathF.Abs(MathF.Abs(x) - (y + 0.45f) * 0.8f);
+            bool inside = y > -0.5f && y < 0.55f && MathF.Abs(x) < 0.8f;
+            return inside ? Math.Clamp((0.2f - arm) * 14f, 0f, 1f) : 0f;
+        });
         // A pool of light: a soft disc with a gentle brighter rim that fades out, no hard edge.
         sprites["pool"] = MakeSprite(size, static (x, y) =>
         {
