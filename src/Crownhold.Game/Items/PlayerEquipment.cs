@@ -13,7 +13,8 @@ public sealed partial class PlayerEquipment : Component
 {
     public const string SaveKey = "G_Equipment";
 
-    /// <summary>Where a saved value that could not be read is kept, so nothing is lost.</summary>
+    /// <summary>Where the first saved value that could not be read is kept, so nothing is lost; later ones
+    /// go under ".corrupt-2", ".corrupt-3"...</summary>
     public const string CorruptBackupKey = SaveKey + ".corrupt";
 
     public List<EquipmentSlot> slots = [];
@@ -28,6 +29,10 @@ public sealed partial class PlayerEquipment : Component
     // Saved entries under a slot id the king does not have: kept and saved again as they were.
     private readonly List<KeyValuePair<string, InventoryItem>> unplacedItems = [];
     private RangedWeapon? spawnedDefaultWeapon;
+
+    // The slot emptied last and its place in the order, until the next equip.
+    private string? vacatedSlotId;
+    private int vacatedIndex;
 
     /// <summary>The spawned default bow, while the king holds it.</summary>
     public RangedWeapon? SpawnedDefaultWeapon => spawnedDefaultWeapon;
@@ -79,12 +84,7 @@ public sealed partial class PlayerEquipment : Component
     /// <summary>Puts a record into an empty slot: spawns its object on the king, applies it and saves.</summary>
     public void EquipItem(EquipmentSlot slot, InventoryItem item)
     {
-        if (slot == weaponSlot && spawnedDefaultWeapon is not null)
-        {
-            World.Destroy(spawnedDefaultWeapon.sceneObject);
-            spawnedDefaultWeapon = null;
-        }
-
+        // Checked before the bow is put away: a refused equip must leave the king armed.
         foreach (var pair in equippedItems)
         {
             if (ReferenceEquals(pair.Value, item))
@@ -92,6 +92,12 @@ public sealed partial class PlayerEquipment : Component
                 Log.Error("Item " + item.prefabId + " is already equipped");
                 return;
             }
+        }
+
+        if (slot == weaponSlot && spawnedDefaultWeapon is not null)
+        {
+            World.Destroy(spawnedDefaultWeapon.sceneObject);
+            spawnedDefaultWeapon = null;
         }
 
         if (GetItem(slot.SlotId) is not null)
@@ -106,7 +112,10 @@ public sealed partial class PlayerEquipment : Component
             }
         }
 
-        equippedItems.Add(new(slot.SlotId, item));
+        // A slot emptied just before (a level-up or a swap) keeps its place in the saved order.
+        int at = vacatedSlotId == slot.SlotId ? Math.Min(vacatedIndex, equippedItems.Count) : equippedItems.Count;
+        vacatedSlotId = null;
+        equippedItems.Insert(at, new(slot.SlotId, item));
         var spawned = SpawnItem(item);
         if (spawned is not null)
         {
@@ -139,6 +148,8 @@ public sealed partial class PlayerEquipment : Component
         }
 
         equippedItems.RemoveAt(index);
+        vacatedSlotId = slot.SlotId;
+        vacatedIndex = index;
         if (slot == weaponSlot)
         {
             if (spawnedDefaultWeapon is not null)
@@ -264,13 +275,22 @@ public sealed partial class PlayerEquipment : Component
             return;
         }
 
-        if (!ItemRecords.TryReadEquipment(saved, out var entries, out var error))
+        var read = ItemRecords.ReadEquipment(saved);
+        var entries = read.items;
+        foreach (var line in read.clamped)
+        {
+            Log.Error(line);
+        }
+
+        bool resave = read.clamped.Count > 0;
+        if (read.error.Length > 0 || read.setAside.Count > 0)
         {
             // Keep the unreadable value aside before the equips below rewrite the key.
-            Log.Error($"Saved equipment could not be read ({error}); kept under {CorruptBackupKey}, " +
+            var error = read.error.Length > 0 ? read.error : string.Join("; ", read.setAside.Select(r => r.reason));
+            var key = ItemRecords.KeepAside(store!, SaveKey, saved);
+            Log.Error($"Saved equipment could not be read ({error}); kept under {key}, " +
                 $"continuing with the {entries.Count} item(s) that could be read");
-            store!.SetString(CorruptBackupKey, saved);
-            store.Flush();
+            resave = true;
         }
 
         foreach (var (slotId, record) in entries)
@@ -293,7 +313,7 @@ public sealed partial class PlayerEquipment : Component
             EquipItem(slot, record);
         }
 
-        if (unplacedItems.Count > 0)
+        if (unplacedItems.Count > 0 || resave)
         {
             Save();
         }
