@@ -129,8 +129,10 @@ internal static class LitShader
                 // The rim is lit by the scene, so it takes the night tint (water does not glow at night);
                 // a night rim only shows in the dark, so enemies stand out from the ground.
                 vec3 sceneLight = clamp(ambient + lightColor, 0.0, 1.0);
-                vec3 rimLight = rimColor.rgb * rimColor.a * sceneLight + nightRimColor.rgb * nightRimColor.a * nightAmount;
-                color = base.rgb * (ambient + lightColor * direct) + rimLight * rim + emissionColor.rgb;
+                // The night rim is wider than the day one and lifts the whole shape a little.
+                float nightRim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), 2.0);
+                vec3 night = nightRimColor.rgb * nightRimColor.a * nightAmount * (0.12 + 1.4 * nightRim);
+                color = base.rgb * (ambient + lightColor * direct) + rimColor.rgb * rimColor.a * sceneLight * rim + night + emissionColor.rgb;
             }
             float dist = length(viewPos - fragWorld);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
