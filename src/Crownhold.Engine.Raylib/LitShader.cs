@@ -100,11 +100,11 @@ internal static class LitShader
             vec3 dir = seg / len;
             vec3 rel = fragWorld - viewPos;
             float t = dot(rel, dir);
-            if (t <= 0.0 || t > len - 0.9) return;
+            if (t <= 0.0 || t > len - 0.5) return;
             float r = length(rel - dir * t);
-            float radius = mix(0.3, 1.6, t / len);
-            float fade = (1.0 - smoothstep(radius * 0.6, radius, r)) * smoothstep(len - 0.9, len - 2.0, t);
-            if (bayer(gl_FragCoord.xy) < fade * 0.8) discard;
+            float radius = mix(0.4, 2.0, t / len);
+            float fade = (1.0 - smoothstep(radius * 0.55, radius, r)) * smoothstep(len - 0.5, len - 1.4, t);
+            if (bayer(gl_FragCoord.xy) < fade * 0.88) discard;
         }
         void main()
         {

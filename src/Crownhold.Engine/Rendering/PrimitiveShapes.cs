@@ -4,7 +4,7 @@ namespace Crownhold.Engine.Rendering;
 
 /// <summary>
 /// The building shapes: a bevelled box, a pyramid and a gable prism for roofs, a battlement strip and a
-/// crenellated ring for walls and tower tops, and a lathed dome. Each fits the unit cube centred at the
+/// crenellated ring for walls and tower tops, a lathed dome and a frustum. Each fits the unit cube centred at the
 /// origin, so a scale in content gives its size.
 /// </summary>
 public static partial class Primitives
@@ -149,6 +149,16 @@ public static partial class Primitives
         b.Lathe(profile, segments);
         b.Lathe([new Vector2(0f, -0.5f), new Vector2(0.5f, -0.5f)], segments);
         return b.ToMesh("Dome");
+    }
+
+    /// <summary>A cone cut flat at the top (a mill's or a tower's tapering body), lathed with its caps.</summary>
+    public static Mesh Frustum(int segments, float topRadius)
+    {
+        var b = new MeshBuilder();
+        b.Lathe([new Vector2(0.5f, -0.5f), new Vector2(topRadius, 0.5f)], segments);
+        b.Lathe([new Vector2(topRadius, 0.5f), new Vector2(0f, 0.5f)], segments);
+        b.Lathe([new Vector2(0f, -0.5f), new Vector2(0.5f, -0.5f)], segments);
+        return b.ToMesh("Frustum");
     }
 
     /// <summary>Part of a thick ring wall between two heights, from segment <paramref name="from"/> to <paramref name="to"/>, closed at both ends.</summary>

@@ -26,6 +26,7 @@ public enum PrimitiveType
     Battlement,
     CrenelRing,
     Dome,
+    Frustum,
 }
 
 /// <summary>
@@ -75,6 +76,7 @@ public static partial class Primitives
         PrimitiveType.Battlement => Battlement(4),
         PrimitiveType.CrenelRing => CrenelRing(20, 8),
         PrimitiveType.Dome => Dome(16, 5),
+        PrimitiveType.Frustum => Frustum(24, 0.32f),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no mesh for this primitive"),
     };
 

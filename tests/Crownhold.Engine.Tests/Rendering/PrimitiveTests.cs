@@ -25,6 +25,7 @@ public sealed class PrimitiveTests
         { PrimitiveType.Battlement, new(1, 1, 1), false },
         { PrimitiveType.CrenelRing, new(1, 1, 1), false },
         { PrimitiveType.Dome, new(1, 1, 1), true },
+        { PrimitiveType.Frustum, new(1, 1, 1), true },
     };
 
     [Theory]
