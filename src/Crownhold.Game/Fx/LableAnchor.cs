@@ -9,7 +9,8 @@ namespace Crownhold.Game.Fx;
 /// <summary>
 /// Sits a building's floating label just above the model the building shows now (a tall castle
 /// lifts it, a low site keeps it close), and keeps it on screen: pushed down below the counters at the
-/// top and in from the sides. Runs after the camera has moved this frame.
+/// top and in from the sides, and never nearer the camera than the building's foot. Runs after the
+/// camera has moved this frame.
 /// </summary>
 [ContentType]
 public sealed class LableAnchor : Component
@@ -74,9 +75,29 @@ public sealed class LableAnchor : Component
 
         var basePoint = building.transform.position;
         var anchor = new Vector3(basePoint.X, ModelTop(building) + gap, basePoint.Z);
+        anchor = NoCloserThanBase(mainCamera, anchor, basePoint);
         var position = anchor + (view.up * (-bottom * scale));
         position = KeepInside(mainCamera, position, scale);
         transform.position = position;
+    }
+
+    /// <summary>
+    /// A tall building close to the camera would bring its label right up to the lens and fill the
+    /// screen: the label slides back along its line of sight (same place on screen) to the depth of
+    /// the building's foot, so it never looks bigger than at the building itself.
+    /// </summary>
+    private static Vector3 NoCloserThanBase(Camera camera, Vector3 position, Vector3 basePoint)
+    {
+        var eye = camera.transform.position;
+        var forward = camera.transform.forward;
+        float depth = Vector3.Dot(position - eye, forward);
+        float baseDepth = Vector3.Dot(basePoint - eye, forward);
+        if (depth <= 0.01f || baseDepth <= depth)
+        {
+            return position;
+        }
+
+        return eye + ((position - eye) * (baseDepth / depth));
     }
 
     private Vector3 KeepInside(Camera camera, Vector3 position, float scale)

@@ -54,10 +54,15 @@ public sealed class KingdomLookTests
                 continue;
             }
 
-            // Either right above the model's top, or pushed down just enough to clear the counters.
-            bool above = MathF.Abs(lowest.Y - (LableAnchor.ModelTop(building) + anchor.gap)) < 0.05f;
+            // Either right above the model's top (seen from the camera), or pushed down just enough to clear the counters.
+            var eye = camera.transform.position;
+            var wanted = new Vector3(building.transform.position.X, LableAnchor.ModelTop(building) + anchor.gap, building.transform.position.Z);
+            // (Pushing a label in from the screen's side moves it across, not up or down.)
+            bool above = MathF.Abs(camera.WorldToViewportPoint(lowest).Y - camera.WorldToViewportPoint(wanted).Y) < 0.002f;
+            float depth = Vector3.Dot(anchor.transform.position - eye, camera.transform.forward);
+            Assert.True(depth >= Vector3.Dot(building.transform.position - eye, camera.transform.forward) - 0.05f, $"{building.name}: label nearer than its foot");
             bool clamped = MathF.Abs(viewTop - (1f - anchor.topMargin)) < 0.01f;
-            Assert.True(above || clamped, $"{building.name}: bottom {lowest.Y}, model top {LableAnchor.ModelTop(building)}, view top {viewTop}");
+            Assert.True(above || clamped, $"{building.name}: bottom {lowest}, wanted {wanted}, view top {viewTop}");
             Assert.True(viewTop <= 1f - anchor.topMargin + 0.01f, $"{building.name}: top at {viewTop}");
             checkedLabels++;
         }
