@@ -91,4 +91,35 @@ public sealed class KingdomLookTests
         host.StepSeconds(2f);
         Assert.True(renderer.tint.r > 0.95f, $"day tint {renderer.tint}");
     }
+
+    [Theory]
+    [InlineData("castle", 6000)]
+    [InlineData("house", 1500)]
+    [InlineData("tower", 2000)]
+    [InlineData("wall", 2000)]
+    [InlineData("barracks", 3000)]
+    [InlineData("windmill", 2500)]
+    public void Every_upgrade_adds_to_the_building_within_its_triangle_budget(string building, int budget)
+    {
+        using var host = new Crownhold.Engine.Hosting.GameHost();
+        host.NewScene();
+        var obj = World.Spawn(KingdomScenario.Content.Get<Template>("templates/buildings/" + building));
+        var models = obj.GetComponent<Building>()!.Buildings.Skip(1).ToList();
+        Assert.True(models.Count >= 3, $"{building} has {models.Count} levels");
+
+        var looks = models.Select(m =>
+        {
+            var parts = m.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            int triangles = parts.Sum(p => p.drawnMesh?.triangleCount ?? 0);
+            float top = parts.Max(p => p.drawnMesh!.bounds.Transformed(p.transform.localToWorldMatrix).max.Y);
+            return (m.name, triangles, top);
+        }).ToList();
+        for (int i = 1; i < looks.Count; i++)
+        {
+            Assert.True(looks[i].triangles > looks[i - 1].triangles, $"{building} {looks[i].name} adds nothing to {looks[i - 1].name}");
+            Assert.True(looks[i].top >= looks[i - 1].top - 0.01f, $"{building} {looks[i].name} is lower than {looks[i - 1].name}");
+        }
+
+        Assert.True(looks[^1].triangles <= budget, $"{building} at its top level has {looks[^1].triangles} triangles");
+    }
 }
