@@ -122,4 +122,26 @@ public sealed class KingdomLookTests
 
         Assert.True(looks[^1].triangles <= budget, $"{building} at its top level has {looks[^1].triangles} triangles");
     }
+
+    [Fact]
+    public void No_building_of_the_main_kingdom_stands_in_its_pond()
+    {
+        using var host = KingdomScenario.StartInMainKingdom();
+        host.Step(2);
+        var pond = SceneQuery.FindAll<NightTint>().Single(t => t.name == "Pond").transform;
+        var toPond = pond.worldToLocalMatrix;
+        foreach (var building in SceneQuery.FindAll<Building>(includeInactive: true))
+        {
+            // Points around the building's body, in the pond's unit-circle space.
+            float reach = (building.GetComponent<Crownhold.Engine.Physics.CapsuleCollider>()?.radius ?? 2f) + 0.5f;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.Tau / 8f;
+                var offset = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * reach;
+                var local = Vector3.Transform(building.transform.position + offset, toPond);
+                float r = MathF.Sqrt((local.X * local.X) + (local.Z * local.Z));
+                Assert.True(r > 0.5f, $"{building.name} at {building.transform.position} reaches into the pond");
+            }
+        }
+    }
 }
