@@ -94,6 +94,8 @@ internal static class LitShader
         void fadeOccluder()
         {
             if (playerPos.w < 0.5 || fragWorld.y < 0.35) return;
+            // The king himself (and what he holds) is never thinned out.
+            if (length(fragWorld - playerPos.xyz) < 1.2) return;
             vec3 seg = playerPos.xyz - viewPos;
             float len = length(seg);
             if (len < 0.001) return;
