@@ -7,13 +7,13 @@ namespace Crownhold;
 /// <summary>--autoplay and --replay: the computer plays (and writes its report and recording), or a recording is checked.</summary>
 internal static class AutoplayCommand
 {
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options, string contentRoot)
     {
         var flags = options.autoplay;
-        var content = ToolCommands.LoadContent(options.contentDir);
+        var content = ToolCommands.LoadContent(contentRoot);
         if (content is null)
         {
-            return 1;
+            return ExitCodes.BadInput;
         }
 
         string contentHash = InputRecording.HashContent(content.root);
@@ -30,16 +30,16 @@ internal static class AutoplayCommand
             if (result.Matched)
             {
                 Log.Info($"The replay matches the recording: {result.frames} frames, {result.nightsEnded} nights, {result.checksumsMatched} checksums.");
-                return 0;
+                return ExitCodes.Ok;
             }
 
             Log.Error($"The replay diverges from the recording: {result.divergence}.");
-            return 3;
+            return ExitCodes.Failure;
         }
         catch (RecordingException e)
         {
             Log.Error(e.Message);
-            return 2;
+            return ExitCodes.BadInput;
         }
     }
 
@@ -49,14 +49,14 @@ internal static class AutoplayCommand
         if (AutoplayStrategy.Find(flags.strategy) is not { } strategy)
         {
             Log.Error($"There is no strategy '{flags.strategy}'; choose {string.Join(" or ", AutoplayStrategy.All.Select(s => s.name))}.");
-            return 2;
+            return ExitCodes.BadInput;
         }
 
         string kingdom = options.scene ?? "main";
         if (!KingdomStart.Kingdoms.Contains(kingdom))
         {
             Log.Error($"The computer plays a kingdom: --scene {string.Join(" or ", KingdomStart.Kingdoms)}, not '{kingdom}'.");
-            return 2;
+            return ExitCodes.BadInput;
         }
 
         var recording = flags.record is null ? null : new InputRecording
@@ -89,9 +89,9 @@ internal static class AutoplayCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot write the autoplay output: {e.Message}");
-            return 1;
+            return ExitCodes.Failure;
         }
 
-        return report.stoppedBecause is null ? 0 : 4;
+        return report.stoppedBecause is null ? ExitCodes.Ok : ExitCodes.Failure;
     }
 }
