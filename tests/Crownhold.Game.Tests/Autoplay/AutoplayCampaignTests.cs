@@ -28,6 +28,7 @@ public sealed class RecordedNight
     };
 }
 
+[Collection(AutoplayCollection.Name)]
 public sealed class AutoplayCampaignTests(RecordedNight recorded) : IClassFixture<RecordedNight>
 {
     private static readonly Lazy<string> contentHash = new(() => InputRecording.HashContent(KingdomScenario.Content.root));

@@ -3,6 +3,7 @@ using Crownhold.Game.Tests.App;
 
 namespace Crownhold.Game.Tests.Autoplay;
 
+[Collection(AutoplayCollection.Name)]
 public sealed class AutoplayCommandTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "crownhold-autoplay-" + Guid.NewGuid().ToString("N"));
