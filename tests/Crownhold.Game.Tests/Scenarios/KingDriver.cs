@@ -4,6 +4,7 @@ using Crownhold.Engine.Hosting;
 using Crownhold.Engine.UI;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
+using Crownhold.Game.DevTools.Autoplay;
 using Crownhold.Game.Player;
 using Crownhold.Game.UI;
 
@@ -89,16 +90,7 @@ internal sealed class KingDriver(GameHost host)
     /// Where in the upgrade area the king can stand with the area shown: the area only shows while he is
     /// inside the building's trigger sphere, and the castle's area centre lies just outside it.
     /// </summary>
-    public static Vector3 StandPoint(Building site)
-    {
-        var area = site.upgradeArea!.transform.position;
-        var trigger = site.buildingTrigger!;
-        var toTrigger = trigger.transform.position - area;
-        toTrigger.Y = 0f;
-        float distance = toTrigger.Length();
-        float inward = Math.Clamp(distance - (trigger.radius - 0.6f), 0f, site.upgradeArea.size.Z - 0.3f);
-        return distance > 0f ? area + (toTrigger / distance * inward) : area;
-    }
+    public static Vector3 StandPoint(Building site) => KingPaths.StandPoint(site);
 
     /// <summary>
     /// Walks the king towards the nearest enemy until it is well inside his reach and stands there while
@@ -139,27 +131,7 @@ internal sealed class KingDriver(GameHost host)
     }
 
     /// <summary>The stick towards a goal, bent round the castle when it stands in the way.</summary>
-    private static Vector2 AroundCastle(Vector3 from, Vector2 gap)
-    {
-        var direction = Vector2.Normalize(gap);
-        if (Castle.Instance is not { } castle)
-        {
-            return direction;
-        }
-
-        var toCastle = Horizontal(castle.transform.position - from);
-        float ahead = Vector2.Dot(toCastle, direction);
-        float aside = MathF.Abs((toCastle.X * direction.Y) - (toCastle.Y * direction.X));
-        if (ahead <= 0f || ahead > gap.Length() || aside > 8f)
-        {
-            return direction;
-        }
-
-        // Walk along the castle's side that turns least from the goal.
-        var tangent = new Vector2(-toCastle.Y, toCastle.X);
-        tangent = Vector2.Normalize(Vector2.Dot(tangent, direction) >= 0f ? tangent : -tangent);
-        return toCastle.Length() < 8.5f ? tangent : Vector2.Normalize(direction + tangent);
-    }
+    private static Vector2 AroundCastle(Vector3 from, Vector2 gap) => KingPaths.AroundCastle(from, gap);
 
     public static string PathOf(SceneObject obj)
     {

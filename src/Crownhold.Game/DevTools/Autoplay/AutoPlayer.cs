@@ -199,7 +199,7 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
     private bool Build(Building site)
     {
         int before = site.BuildingLevel;
-        var stand = StandPoint(site);
+        var stand = KingPaths.StandPoint(site);
         if (!WalkTo(stand, 0.4f, 20f))
         {
             return false;
@@ -213,17 +213,6 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
         away = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : new Vector3(0f, 0f, -1f);
         WalkTo(stand + (away * 3.5f), 0.6f, 6f);
         return risen;
-    }
-
-    /// <summary>Where in the upgrade area the king stands with the area shown (just inside the building's trigger).</summary>
-    private static Vector3 StandPoint(Building site)
-    {
-        var area = site.upgradeArea!.transform.position;
-        var trigger = site.buildingTrigger!;
-        var toTrigger = Flat(trigger.transform.position - area);
-        float distance = toTrigger.Length();
-        float inward = Math.Clamp(distance - (trigger.radius - 0.6f), 0f, site.upgradeArea.size.Z - 0.3f);
-        return distance > 0f ? area + (toTrigger / distance * inward) : area;
     }
 
     /// <summary>Steers to the point; a king who stops making way steps aside for a moment. False when he did not arrive.</summary>
@@ -242,7 +231,7 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
                 return false;
             }
 
-            var direction = Steer(King.transform.position, new Vector2(gap.X, gap.Z));
+            var direction = KingPaths.AroundCastle(King.transform.position, new Vector2(gap.X, gap.Z));
             if (sidestepFrames > 0)
             {
                 sidestepFrames--;
@@ -311,7 +300,7 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
             var gapToEnemy = Flat(enemyAt - king);
             if (best > KeepWithin)
             {
-                return Quantise(Steer(king, new Vector2(gapToEnemy.X, gapToEnemy.Z)));
+                return Quantise(KingPaths.AroundCastle(king, new Vector2(gapToEnemy.X, gapToEnemy.Z)));
             }
 
             if (best < BackOffWithin)
@@ -324,30 +313,7 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
         }
 
         var gap = Flat(home + new Vector3(0f, 0f, -7f) - king);
-        return gap.Length() <= 1.5f ? null : Quantise(Steer(king, new Vector2(gap.X, gap.Z)));
-    }
-
-    /// <summary>The stick towards a goal, bent round the castle when it stands in the way.</summary>
-    private static Vector2 Steer(Vector3 from, Vector2 gap)
-    {
-        var direction = Vector2.Normalize(gap);
-        if (Castle.Instance is not { } castle)
-        {
-            return direction;
-        }
-
-        var c = Flat(castle.transform.position - from);
-        var toCastle = new Vector2(c.X, c.Z);
-        float ahead = Vector2.Dot(toCastle, direction);
-        float aside = MathF.Abs((toCastle.X * direction.Y) - (toCastle.Y * direction.X));
-        if (ahead <= 0f || ahead > gap.Length() || aside > 8f)
-        {
-            return direction;
-        }
-
-        var tangent = new Vector2(-toCastle.Y, toCastle.X);
-        tangent = Vector2.Normalize(Vector2.Dot(tangent, direction) >= 0f ? tangent : -tangent);
-        return toCastle.Length() < 8.5f ? tangent : Vector2.Normalize(direction + tangent);
+        return gap.Length() <= 1.5f ? null : Quantise(KingPaths.AroundCastle(king, new Vector2(gap.X, gap.Z)));
     }
 
     /// <summary>The lanes' spawn points of the next wave, busiest first.</summary>
