@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Crownhold.Engine.Core;
 
 public sealed partial class Transform
@@ -9,5 +11,25 @@ public sealed partial class Transform
         parent = newParent;
         newParent.children.Add(this);
         Invalidate();
+    }
+
+    // Bulk writes (an animated pose): the caller takes one stamp for the whole pose with
+    // NextChangeStamp and writes every bone with it; values are stored exactly as the setters store them.
+    internal void SetLocalPosition(Vector3 value, long stamp)
+    {
+        localPositionValue = value;
+        MarkChanged(stamp);
+    }
+
+    internal void SetLocalRotation(Quaternion value, long stamp)
+    {
+        localRotationValue = Quaternion.Normalize(value);
+        MarkChanged(stamp);
+    }
+
+    internal void SetLocalScale(Vector3 value, long stamp)
+    {
+        localScaleValue = value;
+        MarkChanged(stamp);
     }
 }

@@ -14,6 +14,15 @@ public sealed partial class Transform
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
 
+    // A process-wide change clock: a write stamps the transform with the next tick, and a transform's
+    // version is the newest stamp on its chain of ancestors, so a write never has to visit the subtree
+    // to bump its versions. Interlocked because tests run hosts on several threads at once.
+    private static long changeClock;
+    private long changeStamp;
+    private long changedSeenAt;
+
+    // Invariant: a node whose world pose is cached (clean) has a clean parent, so a dirty node's whole
+    // subtree is dirty and marking stops there.
     private bool worldDirty = true;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -26,11 +35,31 @@ public sealed partial class Transform
 
     public SceneObject sceneObject { get; }
 
-    /// <summary>Counts changes of this transform or any ancestor; renderers compare it to skip work.</summary>
-    public int version { get; private set; }
+    /// <summary>Grows with every change of this transform or any ancestor (and on re-parenting); renderers
+    /// and physics compare it to skip work.</summary>
+    public long version
+    {
+        get
+        {
+            long v = changeStamp;
+            for (var p = parent; p is not null; p = p.parent)
+            {
+                if (p.changeStamp > v)
+                {
+                    v = p.changeStamp;
+                }
+            }
 
-    /// <summary>Set on every change; cleared by whoever watches it.</summary>
-    public bool hasChanged { get; set; }
+            return v;
+        }
+    }
+
+    /// <summary>Set on every change of this transform or an ancestor; cleared by whoever watches it.</summary>
+    public bool hasChanged
+    {
+        get => changedSeenAt < 0 || version > changedSeenAt;
+        set => changedSeenAt = value ? -1 : version;
+    }
 
     public Transform? parent { get; private set; }
 
@@ -262,7 +291,6 @@ public sealed partial class Transform
                 ps.X == 0 ? 0 : worldScale.X / ps.X,
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
-            worldDirty = true;
             localPositionValue = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
 
@@ -366,18 +394,28 @@ public sealed partial class Transform
 
     private void OnChildOrderChanged() => ChildOrderChanged?.Invoke();
 
-    private void Invalidate()
+    /// <summary>A fresh stamp for one change (or one batch of changes written together).</summary>
+    internal static long NextChangeStamp() => Interlocked.Increment(ref changeClock);
+
+    private void Invalidate() => MarkChanged(NextChangeStamp());
+
+    private void MarkChanged(long stamp)
     {
-        if (!worldDirty)
+        changeStamp = stamp;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (worldDirty)
         {
-            worldDirty = true;
+            return;
         }
 
-        version++;
-        hasChanged = true;
+        worldDirty = true;
         foreach (var child in children)
         {
-            child.Invalidate();
+            child.MarkDirty();
         }
     }
 
