@@ -15,15 +15,14 @@ public sealed partial class Transform
     private Vector3 localScaleValue = Vector3.One;
 
     // A process-wide change clock: a write stamps the transform with the next tick, and a transform's
-    // version is the newest stamp on its chain of ancestors, so a write never has to visit the subtree
-    // to bump its versions. Interlocked because tests run hosts on several threads at once.
+    // version is the newest stamp on its chain of ancestors. The cached world pose remembers the version
+    // it was computed at, so a write costs the same however large the subtree below it is (nothing below
+    // is visited) and a read walks only its own chain. Interlocked because tests run hosts on several
+    // threads at once.
     private static long changeClock;
     private long changeStamp;
     private long changedSeenAt;
-
-    // Invariant: a node whose world pose is cached (clean) has a clean parent, so a dirty node's whole
-    // subtree is dirty and marking stops there.
-    private bool worldDirty = true;
+    private long worldVersion = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -397,33 +396,26 @@ public sealed partial class Transform
     /// <summary>A fresh stamp for one change (or one batch of changes written together).</summary>
     internal static long NextChangeStamp() => Interlocked.Increment(ref changeClock);
 
-    private void Invalidate() => MarkChanged(NextChangeStamp());
+    private void Invalidate() => changeStamp = NextChangeStamp();
 
-    private void MarkChanged(long stamp)
-    {
-        changeStamp = stamp;
-        MarkDirty();
-    }
+    private void UpdateWorld() => Refresh();
 
-    private void MarkDirty()
+    /// <summary>Brings the cached world pose up to date (ancestors first) and returns the version.</summary>
+    private long Refresh()
     {
-        if (worldDirty)
+        long v = changeStamp;
+        if (parent is not null)
         {
-            return;
+            long p = parent.Refresh();
+            if (p > v)
+            {
+                v = p;
+            }
         }
 
-        worldDirty = true;
-        foreach (var child in children)
+        if (v == worldVersion)
         {
-            child.MarkDirty();
-        }
-    }
-
-    private void UpdateWorld()
-    {
-        if (!worldDirty)
-        {
-            return;
+            return v;
         }
 
         var local = Matrix4x4.CreateScale(localScaleValue)
@@ -437,11 +429,12 @@ public sealed partial class Transform
         }
         else
         {
-            localToWorld = local * parent.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotationValue);
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
         }
 
-        worldDirty = false;
+        worldVersion = v;
+        return v;
     }
 }
