@@ -60,7 +60,7 @@ public struct Particle
 /// emitting after one and ends when its last particle dies.
 /// </summary>
 [ContentType]
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPooledComponent
 {
     public bool playOnAwake = true;
     public bool looping = true;
@@ -166,6 +166,15 @@ public sealed class ParticleEffect : Component
     {
         rng = new Rng((int)Rng.Shared.NextUInt());
         particles = new Particle[Math.Clamp(maxParticles, 1, 100_000)];
+    }
+
+    /// <summary>Spawned again from a pool: a fresh random stream (drawn as a new copy draws it), the
+    /// particle buffer kept.</summary>
+    public void OnSpawnAgain()
+    {
+        rng = new Rng((int)Rng.Shared.NextUInt());
+        emissionOn = true;
+        count = 0;
     }
 
     protected override void OnEnable()
