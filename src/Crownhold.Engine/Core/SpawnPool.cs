@@ -12,12 +12,14 @@ public interface IPooledComponent
 /// <summary>
 /// Keeps finished copies of short-lived templates (hit effects and the like) switched off, and spawns
 /// them again instead of cloning the template each time. A copy goes back with <see cref="Release"/>;
-/// copies die with their scene like any object.
+/// copies die with their scene like any object. Only templates whose every component knows how to
+/// start afresh (<see cref="IPooledComponent"/>) are pooled; others are spawned and destroyed as usual.
 /// </summary>
 public sealed class SpawnPool : IEngineSystem
 {
     private readonly Dictionary<Template, Stack<SceneObject>> free = [];
     private readonly List<IPooledComponent> scratch = [];
+    private readonly Dictionary<Template, bool> poolable = [];
 
     public void Attach(EngineRuntime runtime)
     {
@@ -56,6 +58,16 @@ public sealed class SpawnPool : IEngineSystem
 
     private SceneObject Take(Template template, Vector3 position, Quaternion rotation, Scene? scene)
     {
+        if (!poolable.TryGetValue(template, out bool reusable))
+        {
+            poolable[template] = reusable = AllReusable(template.root);
+        }
+
+        if (!reusable)
+        {
+            return World.Spawn(template, position, rotation);
+        }
+
         if (free.TryGetValue(template, out var stack))
         {
             while (stack.Count > 0)
@@ -83,6 +95,28 @@ public sealed class SpawnPool : IEngineSystem
         var spawned = World.Spawn(template, position, rotation);
         spawned.pooledFrom = template;
         return spawned;
+    }
+
+    private static bool AllReusable(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is not IPooledComponent)
+            {
+                return false;
+            }
+        }
+
+        var t = obj.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            if (!AllReusable(t.GetChild(i).sceneObject))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void Collect(SceneObject obj, List<IPooledComponent> into)

@@ -20,6 +20,21 @@ public sealed class SpawnPoolTests : IDisposable
 
     public SpawnPoolTests() => host.NewScene();
 
+    [Fact]
+    public void A_template_with_a_part_that_cannot_start_afresh_is_never_pooled()
+    {
+        var lamp = new Template("Lamp", o =>
+        {
+            o.AddComponent<ParticleEffect>();
+            o.AddComponent<Counter>();
+        });
+        var first = SpawnPool.Spawn(lamp, Vector3.Zero, Quaternion.Identity);
+        SpawnPool.Release(first);
+        host.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, SpawnPool.Spawn(lamp, Vector3.Zero, Quaternion.Identity));
+    }
+
     public void Dispose() => host.Dispose();
 
     [Fact]
@@ -63,6 +78,13 @@ public sealed class SpawnPoolTests : IDisposable
         var next = SpawnPool.Spawn(spark, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(pooled, next);
         Assert.True(next.activeInHierarchy);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int awakes;
+
+        protected override void Awake() => awakes++;
     }
 
     private sealed class Fresh : Component, IPooledComponent
