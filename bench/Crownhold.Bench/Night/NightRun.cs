@@ -34,16 +34,38 @@ internal sealed class NightRun : IDisposable
     /// <summary>Loads the kingdom, starts the night and steps until every enemy has spawned.</summary>
     public static NightRun Start(int count, int seed = 7)
     {
-        var db = content.Value;
         var host = new GameHost(seed);
         AnalyticsManager.Init();
         FlowAnalytics.Init();
-        host.WithScenes(db.scenes);
+        host.WithScenes(Content.scenes);
         host.runtime.settings.SetInt("mainCastleLevel", 1);
         host.LoadScene("main");
         host.Step();
+        BeginNight(host.activeScene, count);
+        host.Step();
+        Defenceless();
 
-        var castle = host.activeScene.FindFirst<Castle>() ?? throw new InvalidOperationException("the main kingdom has no castle");
+        var run = new NightRun(host);
+        for (int frame = 0; frame < 60 * 60 && Alive < count; frame++)
+        {
+            host.Step();
+        }
+
+        if (Alive < count)
+        {
+            throw new InvalidOperationException($"only {Alive} of {count} enemies spawned");
+        }
+
+        return run;
+    }
+
+    public static ContentDatabase Content => content.Value;
+
+    /// <summary>In the loaded main kingdom: the castle cannot fall and a night of count enemies starts.</summary>
+    public static void BeginNight(Scene kingdom, int count)
+    {
+        var db = content.Value;
+        var castle = kingdom.FindFirst<Castle>() ?? throw new InvalidOperationException("the main kingdom has no castle");
         var castleHealth = castle.GetComponent<BuildingHealth>() ?? throw new InvalidOperationException("the castle has no health");
         castleHealth.defaultHealth = 1e12f;
         castleHealth.UpdatedBuildingHealth();
@@ -69,8 +91,12 @@ internal sealed class NightRun : IDisposable
 
         level.level = new LevelInfo { initialWaves = [wave] };
         level.RequestNight();
-        host.Step();
-        if (!level.IsNight)
+    }
+
+    /// <summary>Once the night has begun: the king lowers his bow and cannot die.</summary>
+    public static void Defenceless()
+    {
+        if (Level.Instance is not { IsNight: true })
         {
             throw new InvalidOperationException("the night did not start");
         }
@@ -87,22 +113,9 @@ internal sealed class NightRun : IDisposable
                 health.godMode = true;
             }
         }
-
-        var run = new NightRun(host);
-        for (int frame = 0; frame < 60 * 60 && run.Alive < count; frame++)
-        {
-            host.Step();
-        }
-
-        if (run.Alive < count)
-        {
-            throw new InvalidOperationException($"only {run.Alive} of {count} enemies spawned");
-        }
-
-        return run;
     }
 
-    public int Alive => EnemyController.Instance?.GetAliveEnemies().Count ?? 0;
+    public static int Alive => EnemyController.Instance?.GetAliveEnemies().Count ?? 0;
 
     public void Frame() => host.Step();
 

@@ -114,6 +114,24 @@ public sealed class TransformCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_pose_that_writes_the_values_a_bone_holds_changes_nothing()
+    {
+        var b = nodes["b"];
+        var c = nodes["c"];
+        _ = c.localToWorldMatrix;
+        long before = c.version;
+        long stamp = Transform.NextChangeStamp();
+        b.SetLocalPosition(b.localPosition, stamp);
+        b.SetLocalRotation(b.localRotation, stamp);
+        b.SetLocalScale(b.localScale, stamp);
+        Assert.Equal(before, c.version);
+
+        b.SetLocalRotation(b.localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f), Transform.NextChangeStamp());
+        Assert.True(c.version > before);
+        Assert.True(Close(FromScratch(c), c.localToWorldMatrix));
+    }
+
+    [Fact]
     public void Has_changed_follows_writes_of_the_transform_and_its_ancestors_until_cleared()
     {
         var c = nodes["c"];
