@@ -331,6 +331,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
     private void MoveOwnedBody(Collider c, JVector position, JQuaternion orientation)
     {
         var body = c.body!;
+        if (body.Connections.Count > 0)
+        {
+            // Touching a body: the library's own move also drops the contact cache and wakes what
+            // touches it, so take its full path (with grown boxes).
+            Reinsert(c, body, position, orientation, poseWritten: false);
+            return;
+        }
+
         ref var data = ref body.Data;
         data.Position = position;
         data.Orientation = orientation;
@@ -346,19 +354,27 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
             }
         }
 
-        if (inside)
+        if (!inside)
         {
-            return;
+            Reinsert(c, body, position, orientation, poseWritten: true);
         }
+    }
 
+    /// <summary>Moves the body the library's way, its shapes going back in the tree under grown boxes.</summary>
+    private void Reinsert(Collider c, RigidBody body, JVector position, JQuaternion orientation, bool poseWritten)
+    {
         foreach (var shape in c.shapes)
         {
             ((IColliderShape)shape).growBox = true;
         }
 
-        // One move re-inserts every shape (the orientation is already in the body's data).
         treeReinsertions++;
         body.Position = position;
+        if (!poseWritten)
+        {
+            body.Orientation = orientation;
+        }
+
         foreach (var shape in c.shapes)
         {
             ((IColliderShape)shape).growBox = false;

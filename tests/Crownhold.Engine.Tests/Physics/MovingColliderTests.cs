@@ -61,6 +61,27 @@ public sealed class MovingColliderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_ball_asleep_on_a_moving_platform_wakes_and_falls_when_the_platform_slides_away()
+    {
+        var platform = f.Box("platform", new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2));
+        var ball = f.Ball("ball", new Vector3(0, 0.5f, 0), radius: 0.4f);
+        for (int i = 0; i < 600 && !ball.IsSleeping(); i++)
+        {
+            f.Steps(1);
+        }
+
+        Assert.True(ball.IsSleeping());
+        for (int i = 1; i <= 60; i++)
+        {
+            platform.transform.position = new Vector3(i * 0.05f, -0.5f, 0); // small steps, inside the enlarged box
+            f.Steps(1);
+        }
+
+        f.Steps(60);
+        Assert.True(ball.transform.position.Y < -1f, $"the ball stayed at {ball.transform.position}");
+    }
+
     private Collider[] Hits(Vector3 at, float radius) =>
         found.AsSpan(0, Engine.Physics.Physics.OverlapSphere(at, radius, found)).ToArray();
 
