@@ -90,6 +90,8 @@ internal sealed class App
         audio.UseBackend(AudioDevice.TryCreate());
         if (options.night)
         {
+            // Straight into the night: no guided first days holding the battle button back.
+            Crownhold.Game.Tutorial.TutorialManager.Skip(host.runtime);
             PressBattleOnFirstDay(host.runtime);
         }
 
