@@ -4,6 +4,8 @@ using Crownhold.Game.Core;
 using Crownhold.Game.Items;
 using Crownhold.Game.UI;
 
+using Crownhold.Game.Tests.Tutorial;
+
 namespace Crownhold.Game.Tests.Scenarios;
 
 public sealed class MainKingdomNightsScenario
@@ -12,6 +14,7 @@ public sealed class MainKingdomNightsScenario
     public void Three_won_nights_grow_the_saved_inventory_by_their_rewards_and_it_is_read_back_after_a_reload()
     {
         using var host = KingdomScenario.StartInMainKingdom();
+        new TutorialPlayer(host).TapUntilDay();
         var driver = new KingDriver(host);
         var store = host.runtime.settings;
         driver.Build(driver.Site("Castle"));

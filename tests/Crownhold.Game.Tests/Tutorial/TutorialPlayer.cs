@@ -1,0 +1,74 @@
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Hosting;
+using Crownhold.Game.Buildings;
+using Crownhold.Game.Core;
+using Crownhold.Game.Tests.Scenarios;
+using Crownhold.Game.Tutorial;
+using Crownhold.Game.UI;
+
+namespace Crownhold.Game.Tests.Tutorial;
+
+/// <summary>Does what the adviser's popups ask, with taps on the real controls.</summary>
+internal sealed class TutorialPlayer(GameHost host)
+{
+    public UITutorialPopup? Popup => UIController.Instance?.GetCurrentScreen() as UITutorialPopup;
+
+    /// <summary>Waits until the popup shows a text that takes a tap, and returns it.</summary>
+    public UITutorialPopup WaitForPopup(float limitSeconds = 5f)
+    {
+        bool ready = host.RunUntil(() => Popup is { IsShown: true, IsLocked: false } p && Time.time - p.OpenTime > 1f, limitSeconds);
+        Assert.True(ready, $"no tutorial popup waits for a tap; the screen is {UIController.Instance?.GetCurrentScreen()?.GetType().Name}");
+        return Popup!;
+    }
+
+    /// <summary>Taps the popup once its text takes a tap; returns the text tapped.</summary>
+    public string Tap()
+    {
+        var popup = WaitForPopup();
+        string text = popup.tutorialText!.text;
+        host.Click(KingDriver.PathOf(popup.tapArea!.sceneObject));
+        return text;
+    }
+
+    /// <summary>Waits for a popup, then taps through popups until the day screen is back; returns the texts tapped.</summary>
+    public List<string> TapUntilDay(float limitSeconds = 10f)
+    {
+        WaitForPopup();
+        var texts = new List<string>();
+        float end = Time.time + limitSeconds;
+        while (UIController.Instance!.GetCurrentScreen() is not UIMainScreen || Popup is not null)
+        {
+            Assert.True(Time.time < end, "the popups did not give way to the day screen");
+            if (Popup is { IsShown: true, IsLocked: false })
+            {
+                texts.Add(Tap());
+            }
+            else
+            {
+                host.Step();
+            }
+        }
+
+        return texts;
+    }
+
+    /// <summary>Walks into the site's upgrade area and stands there until it has risen a level (the adviser may speak up at once).</summary>
+    public static void BuildWhenAsked(GameHost host, KingDriver driver, Building site, float limitSeconds = 10f)
+    {
+        int before = site.BuildingLevel;
+        driver.WalkTo(KingDriver.StandPoint(site), within: 0.2f);
+        Assert.True(host.RunUntil(() => site.BuildingLevel > before, limitSeconds), $"{site.sceneObject.name} stayed at level {before}: coins {driver.Coins}, price {site.CurrentPrice}, lock {site.UpgradeLockedLevel}");
+    }
+
+    /// <summary>Presses the popup's own battle button once it shows.</summary>
+    public void PressPopupBattle()
+    {
+        var popup = WaitForPopup();
+        Assert.True(popup.battleButton!.activeSelf, "the popup shows no battle button");
+        host.Click(KingDriver.PathOf(popup.battleButton));
+        Assert.True(host.RunUntil(() => Level.Instance!.IsNight, 2f), "the popup's battle button did not start the night");
+    }
+
+    /// <summary>Waits for a sequence's first popup (it comes a moment after the day starts).</summary>
+    public void WaitForSequence() => Assert.True(host.RunUntil(() => Popup is not null, 2f), "no tutorial sequence started");
+}
