@@ -62,7 +62,8 @@ public sealed class UIReviveScreen : UINode
             SetFill(timeToStart > 0f ? currentTime / timeToStart : 1f);
         }
 
-        if (currentTime >= timeToStart && isTimerStart)
+        // A dial of no length revives at once, without waiting for the pop-in.
+        if (currentTime >= timeToStart)
         {
             isTimerStart = false;
             currentTime = 0f;

@@ -2,6 +2,7 @@ using Crownhold.Engine.Analytics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Storage;
+using Crownhold.Engine.UI;
 using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
@@ -144,8 +145,8 @@ public sealed class KingdomFixture : IDisposable
         controller.nodesGroup = nodes.transform;
         Screen<UIMainScreen>(screens);
         Screen<UIGameScreen>(screens);
-        Screen<UIWinScreen>(screens);
-        Screen<UILoseScreen>(screens);
+        ResultScreen<UIWinScreen>(screens);
+        ResultScreen<UILoseScreen>(screens);
         Screen<UIKingdomDefendedScreen>(screens);
         var revive = new SceneObject("Revive", nodes);
         revive.SetActive(false);
@@ -161,11 +162,37 @@ public sealed class KingdomFixture : IDisposable
         root.SetActive(true);
     }
 
-    private static void Screen<T>(SceneObject canvas)
+    private static T Screen<T>(SceneObject canvas)
         where T : UIScreen, new()
     {
         var screen = new SceneObject(typeof(T).Name, canvas);
         screen.SetActive(false);
-        screen.AddComponent<T>();
+        return screen.AddComponent<T>();
     }
+
+    /// <summary>A result card with its two rows, a continue button and a cell of each reward kind.</summary>
+    private static void ResultScreen<T>(SceneObject canvas)
+        where T : UIResultScreen, new()
+    {
+        var screen = Screen<T>(canvas);
+        screen.rewardLanes = [Row(screen, "Row0"), Row(screen, "Row1")];
+        screen.continueButton = new SceneObject("ContinueButton", screen.sceneObject).AddComponent<UIButton>();
+        screen.coinsCell = RewardCell("coins");
+        screen.crownsCell = RewardCell("crowns");
+        screen.scrollCell = RewardCell("scrolls");
+    }
+
+    private static UIRect Row(UIScreen screen, string name)
+    {
+        var row = new SceneObject(name, screen.sceneObject);
+        row.AddComponent<HorizontalLayoutGroup>();
+        return row.AddComponent<UIRect>();
+    }
+
+    private static Template RewardCell(string name) => new("reward-cell-" + name, root =>
+    {
+        root.AddComponent<UIRect>();
+        new SceneObject("icon", root).AddComponent<UIImage>();
+        new SceneObject("count", root).AddComponent<UIText>();
+    });
 }

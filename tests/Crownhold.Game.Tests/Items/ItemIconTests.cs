@@ -118,7 +118,7 @@ public sealed class ItemIconTests
     }
 
     [Fact]
-    public void Every_grade_has_an_inventory_cell_framed_in_its_colour_with_an_icon_a_level_and_a_count()
+    public void Every_grade_has_an_inventory_cell_framed_in_its_colour_with_an_icon_a_type_badge_a_level_a_count_and_hidden_status_badges()
     {
         var managers = Content.Get<Template>("templates/world/kingdom-managers");
         var manager = managers.root.GetComponentsInChildren<ItemManager>(includeInactive: true).Single();
@@ -132,12 +132,21 @@ public sealed class ItemIconTests
             Assert.True(cells.Add(cell), $"grade {grade.label} shares its cell");
             var frame = cell.root.GetComponent<UIImage>()!;
             Assert.Equal(grade.color.ToHex(), frame.color.ToHex());
-            Assert.NotNull(cell.root.transform.Find("Icon")?.sceneObject.GetComponent<UIImage>());
-            var level = cell.root.transform.Find("Level")?.sceneObject.GetComponent<UIText>();
-            var count = cell.root.transform.Find("Count")?.sceneObject.GetComponent<UIText>();
+            Assert.NotNull(cell.root.transform.Find("item_icon")?.sceneObject.GetComponent<UIImage>());
+            Assert.NotNull(cell.root.transform.Find("type/type_icon")?.sceneObject.GetComponent<UIImage>());
+            var level = cell.root.transform.Find("level")?.sceneObject.GetComponent<UIText>();
+            var count = cell.root.transform.Find("count")?.sceneObject.GetComponent<UIText>();
             Assert.NotNull(level);
             Assert.NotNull(count);
             Assert.Equal(i < 5 ? "LVL 1" : string.Empty, level.text);
+
+            // The screens switch these on; a fresh cell shows none of them.
+            foreach (string badge in new[] { "lock", "check", "FuseIcon", "UpgradeArrowCell/UpgradeArrow" })
+            {
+                var found = cell.root.transform.Find(badge);
+                Assert.True(found is not null, $"grade {grade.label}'s cell has no '{badge}'");
+                Assert.False(found.sceneObject.activeSelf, $"grade {grade.label}'s '{badge}' shows on a fresh cell");
+            }
         }
 
         string[] colours = ["#9AA0A6FF", "#5BBF4AFF", "#3D8BFFFF", "#A35BFFFF", "#FF9A2EFF"];
