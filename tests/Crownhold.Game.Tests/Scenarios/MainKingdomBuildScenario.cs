@@ -3,9 +3,8 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Input;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
-using Crownhold.Game.UI;
-
 using Crownhold.Game.Tests.Tutorial;
+using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Tests.Scenarios;
 

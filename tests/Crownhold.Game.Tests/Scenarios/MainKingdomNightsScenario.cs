@@ -2,9 +2,8 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Input;
 using Crownhold.Game.Core;
 using Crownhold.Game.Items;
-using Crownhold.Game.UI;
-
 using Crownhold.Game.Tests.Tutorial;
+using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Tests.Scenarios;
 
