@@ -87,10 +87,14 @@ internal sealed class KingDriver(GameHost host)
     /// Walks the king towards the nearest enemy until it is well inside his reach and stands there while
     /// he shoots on his own, until the won night's screen shows.
     /// </summary>
-    public UIWinScreen HuntUntilWon(float limitSeconds = 120f, float closeTo = 6f)
+    public UIWinScreen HuntUntilWon(float limitSeconds = 120f, float closeTo = 6f) => HuntUntilWon<UIWinScreen>(limitSeconds, closeTo);
+
+    /// <summary>The same, until the screen that follows this won night shows (the defended kingdom's card after the tutorial's last).</summary>
+    public T HuntUntilWon<T>(float limitSeconds = 120f, float closeTo = 6f)
+        where T : UIScreen
     {
         float end = Time.time + limitSeconds;
-        while (UIController.Instance!.GetCurrentScreen() is not UIWinScreen)
+        while (UIController.Instance!.GetCurrentScreen() is not T)
         {
             Assert.True(Time.time < end, $"the night is not won after {limitSeconds} s: {EnemyController.Instance!.GetAliveEnemies().Count} enemies alive, castle health {Level.Instance!.castle?.CurrentHealth}");
             Assert.False(Level.Instance!.IsPlayerLose, "the castle fell");
@@ -112,7 +116,7 @@ internal sealed class KingDriver(GameHost host)
         }
 
         host.SetJoystick(null);
-        return (UIWinScreen)UIController.Instance.GetCurrentScreen()!;
+        return (T)UIController.Instance.GetCurrentScreen()!;
     }
 
     /// <summary>The stick towards a goal, bent round the castle when it stands in the way.</summary>

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Crownhold.Engine.Analytics;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Hosting;
+using Crownhold.Game.Buildings;
+using Crownhold.Game.Core;
+using Crownhold.Game.Tests.Tutorial;
+using Crownhold.Game.UI;
+
+namespace Crownhold.Game.Tests.Scenarios;
+
+/// <summary>
+/// A fresh install played as a first-time player would: doing what the adviser asks, building where
+/// the pointers stand, fighting each night and pressing continue, through the tutorial kingdom and the
+/// guided days of the main one.
+/// </summary>
+public sealed class FirstRunScenario : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("crownhold-first-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    [Fact]
+    public void A_first_time_player_follows_the_adviser_to_the_new_land_and_the_funnel_holds_every_step_once_in_order()
+    {
+        var analytics = new FileAnalyticsClient(dataDir, "first-run");
+        using var host = KingdomScenario.StartAtLoader();
+        host.runtime.analytics = analytics;
+        host.Step(3);
+        var driver = new KingDriver(host);
+        var adviser = new TutorialPlayer(host);
+
+        // Day 1: the castle, the pointed house, the other one, then the popup's battle button.
+        adviser.TapUntilDay();
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
+        adviser.TapUntilDay();
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("house_2"));
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("house_1"));
+        adviser.Tap();
+        adviser.Tap();
+        adviser.PressPopupBattle();
+        WinAndContinue(host, driver);
+
+        // Day 2: the castle's second level, the barracks, the army flag.
+        adviser.TapUntilDay();
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Barracks"));
+        adviser.TapUntilDay();
+        adviser.PressPopupBattle();
+        WinAndContinue(host, driver);
+
+        // Day 3: the castle's third level and the tower; then the day screen's own battle button.
+        adviser.TapUntilDay();
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("tower (1)"));
+        adviser.TapUntilDay();
+        for (int night = 3; night < 6; night++)
+        {
+            driver.StartNight();
+            if (night < 5)
+            {
+                WinAndContinue(host, driver);
+            }
+        }
+
+        // The last night of the tutorial kingdom ends on the defended kingdom's card.
+        driver.HuntUntilWon<UIKingdomDefendedScreen>();
+        var card = (UIKingdomDefendedScreen)UIController.Instance!.GetCurrentScreen()!;
+        Assert.True(host.RunUntil(() => card.CanContinue, 10f), "the defended kingdom's card never offered continue");
+        host.Click(KingDriver.PathOf(card.continueButton!.sceneObject));
+        Assert.True(host.RunUntil(() => host.activeScene.name == "main", 5f), "continue did not open the new land");
+
+        // The new land: the castle first; the battle button waits for it.
+        host.Step(3);
+        driver = new KingDriver(host);
+        adviser = new TutorialPlayer(host);
+        adviser.TapUntilDay();
+        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
+        driver.StartNight();
+        WinAndContinue(host, driver);
+
+        analytics.SendBufferedEvents();
+        var stages = FlowStages(analytics.path);
+        Assert.Equal(Enumerable.Range(0, stages.Count), stages.Select(s => s.id));
+        Assert.Empty(host.log.Errors);
+    }
+
+    private static void WinAndContinue(GameHost host, KingDriver driver)
+    {
+        var win = driver.HuntUntilWon();
+        Assert.True(host.RunUntil(() => win.CanContinue, 15f), "the win screen never offered continue");
+        host.Click(KingDriver.PathOf(win.continueButton!.sceneObject));
+        Assert.True(host.RunUntil(() => UIController.Instance!.GetCurrentScreen() is not UIWinScreen, 3f), $"continue did not close the win screen: can {win.CanContinue}, path {KingDriver.PathOf(win.continueButton!.sceneObject)} same {host.activeScene.FindPath(KingDriver.PathOf(win.continueButton!.sceneObject)) == win.continueButton.sceneObject} at {host.ScreenPointOf(KingDriver.PathOf(win.continueButton!.sceneObject))} over {host.ui.IsOverUI(host.ScreenPointOf(KingDriver.PathOf(win.continueButton!.sceneObject)))} size {host.screenSize} active {win.continueButton.sceneObject.activeInHierarchy} ");
+    }
+
+    /// <summary>The funnel steps in the file, in order, with their numbers read from the stage texts' order in the game.</summary>
+    private static List<(string stage, int id)> FlowStages(string path)
+    {
+        var list = new List<(string, int)>();
+        foreach (string line in File.ReadAllLines(path))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.GetProperty("event").GetString() != "flow")
+            {
+                continue;
+            }
+
+            string stage = root.GetProperty("params").GetProperty("stage").GetString()!;
+            list.Add((stage, FunnelOrder.IndexOf(stage)));
+        }
+
+        return list;
+    }
+
+    private static readonly List<string> FunnelOrder =
+    [
+        "01_1_PlayerStartedGame", "01_2_PlayerTouchedJoystickFirstTime", "01_3_PlayerBuiltCastle", "01_4_PlayerBuiltFirstHouse",
+        "01_5_PlayerBuiltSecondHouse", "01_6_PlayerStarted_1_1", "01_7_PlayerCompleted_1_1", "01_8_PlayerUpgradedCastle",
+        "01_9_PlayerBuiltBarracks", "01_10_PlayerRaisedFlag", "01_11_PlayerDropFlag", "01_12_PlayerStarted_1_2",
+        "01_13_PlayerCompleted_1_2", "01_14_PlayerUpgradedCastleSecondTime", "01_15_PlayerBuiltTower", "01_16_PlayerStarted_1_3",
+        "01_17_PlayerCompleted_1_3", "01_18_PlayerStarted_1_4", "01_19_PlayerCompleted_1_4", "01_20_PlayerStarted_1_5",
+        "01_21_PlayerCompleted_1_5", "01_22_PlayerStarted_1_6", "01_23_PlayerCompleted_1_6", "01_24_PlayerSawCompletionPopup",
+        "01_25_PlayerClickedNextOnCompletionPopup", "02_1_PlayerEnteredSecondLocation", "02_2_PlayerBuiltCastleSecondLocation",
+        "02_3_PlayerStarted_2_1", "02_4_PlayerCompleted_2_1", "02_5_PlayerEquippedItem", "02_6_PlayerStarted_2_2",
+        "02_7_PlayerCompleted_2_2", "02_8_PlayerCompletedWeaponUpgradeTutorial", "02_9_PlayerStarted_2_3", "02_10_PlayerCompleted_2_3",
+        "02_11_PlayerMergedSpecialItem", "02_12_PlayerStarted_2_4", "02_13_PlayerCompleted_2_4",
+    ];
+}
