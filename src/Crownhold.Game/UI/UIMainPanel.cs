@@ -5,7 +5,8 @@ namespace Crownhold.Game.UI;
 
 /// <summary>
 /// The day screen's bottom button panel; the third button starts selected. Screen switches never
-/// deactivate it (its show and hide never complete); it only fades out while the night HUD is up.
+/// deactivate it (its show and hide never complete); it fades out on every screen that does not list
+/// it, so that it never lies over the night HUD or a night's card and its continue button.
 /// </summary>
 [ContentType]
 public sealed class UIMainPanel : UINode
@@ -103,7 +104,7 @@ public sealed class UIMainPanel : UINode
         }
     }
 
-    private void ScreenSwitched(UIScreen? screen) => SetOpacity(screen is UIGameScreen ? 0f : 1f);
+    private void ScreenSwitched(UIScreen? screen) => SetOpacity(screen is not null && screen.Nodes.Contains(typeof(UIMainPanel)) ? 1f : 0f);
 
     private void SetOpacity(float opacity)
     {

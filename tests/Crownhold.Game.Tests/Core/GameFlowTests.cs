@@ -176,6 +176,32 @@ public sealed class GameFlowTests
         Assert.True(revive.sceneObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(3f, 3.3f, 3.5f)]
+    [InlineData(0f, 0f, 0.05f)]
+    public void The_revive_dial_stands_the_king_up_once_it_has_run_its_time(float timeToStart, float notYet, float by)
+    {
+        using var game = new KingdomFixture();
+        game.Open(KingdomFixture.TutorialScene);
+        game.StartNight();
+        var revive = UIController.Instance!.GetComponentInChildren<UIReviveScreen>(includeInactive: true)!;
+        revive.timeToStart = timeToStart;
+        int revived = 0;
+        game.level.OnPlayerRevive += () => revived++;
+        game.level.PlayerDead();
+        if (notYet > 0f)
+        {
+            game.host.StepSeconds(notYet);
+            Assert.Equal(0, revived);
+        }
+
+        game.host.StepSeconds(by - notYet);
+        Assert.Equal(1, revived);
+        Assert.False(revive.sceneObject.activeSelf);
+        game.host.StepSeconds(1f);
+        Assert.Equal(1, revived);
+    }
+
     [Fact]
     public void Quitting_during_a_night_saves_its_time_and_progress_and_the_next_start_reports_it_closed()
     {

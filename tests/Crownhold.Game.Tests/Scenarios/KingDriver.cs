@@ -69,6 +69,23 @@ internal sealed class KingDriver(GameHost host)
     }
 
     /// <summary>
+    /// Waits for the night's card (victory, defeat or the defended kingdom) to wake its continue button,
+    /// then presses it with the pointer, as a player would.
+    /// </summary>
+    public void PressContinue(float limitSeconds = 10f)
+    {
+        var screen = UIController.Instance!.GetCurrentScreen();
+        (Func<bool> ready, SceneObject button) = screen switch
+        {
+            UIResultScreen result => ((Func<bool>)(() => result.CanContinue), result.continueButton!.sceneObject),
+            UIKingdomDefendedScreen card => (() => card.CanContinue, card.continueButton!.sceneObject),
+            _ => throw new InvalidOperationException($"no night's card is showing but {screen?.GetType().Name}"),
+        };
+        Assert.True(host.RunUntil(ready, limitSeconds), $"the continue button of {screen.GetType().Name} never woke");
+        host.Click(PathOf(button));
+    }
+
+    /// <summary>
     /// Where in the upgrade area the king can stand with the area shown: the area only shows while he is
     /// inside the building's trigger sphere, and the castle's area centre lies just outside it.
     /// </summary>
@@ -87,17 +104,20 @@ internal sealed class KingDriver(GameHost host)
     /// Walks the king towards the nearest enemy until it is well inside his reach and stands there while
     /// he shoots on his own, until the won night's screen shows.
     /// </summary>
-    public UIWinScreen HuntUntilWon(float limitSeconds = 120f, float closeTo = 6f) => HuntUntilWon<UIWinScreen>(limitSeconds, closeTo);
+    public UIWinScreen HuntUntilWon(float limitSeconds = 120f, float closeTo = 6f)
+    {
+        HuntUntil(() => UIController.Instance!.GetCurrentScreen() is UIWinScreen, limitSeconds, closeTo);
+        return (UIWinScreen)UIController.Instance!.GetCurrentScreen()!;
+    }
 
-    /// <summary>The same, until the screen that follows this won night shows (the defended kingdom's card after the tutorial's last).</summary>
-    public T HuntUntilWon<T>(float limitSeconds = 120f, float closeTo = 6f)
-        where T : UIScreen
+    /// <summary>Hunts the night's enemies the same way until the condition holds (the defended kingdom's card, say).</summary>
+    public void HuntUntil(Func<bool> done, float limitSeconds = 120f, float closeTo = 6f)
     {
         float end = Time.time + limitSeconds;
-        while (UIController.Instance!.GetCurrentScreen() is not T)
+        while (!done())
         {
             Assert.True(Time.time < end, $"the night is not won after {limitSeconds} s: {EnemyController.Instance!.GetAliveEnemies().Count} enemies alive, castle health {Level.Instance!.castle?.CurrentHealth}");
-            Assert.False(Level.Instance!.IsPlayerLose, "the castle fell");
+            Assert.False(Level.Instance!.IsPlayerLose, $"the castle fell with {EnemyController.Instance!.GetAliveEnemies().Count} enemies alive");
             var king = King;
             Vector2? stick = null;
             float nearest = float.MaxValue;
@@ -116,7 +136,6 @@ internal sealed class KingDriver(GameHost host)
         }
 
         host.SetJoystick(null);
-        return (T)UIController.Instance.GetCurrentScreen()!;
     }
 
     /// <summary>The stick towards a goal, bent round the castle when it stands in the way.</summary>

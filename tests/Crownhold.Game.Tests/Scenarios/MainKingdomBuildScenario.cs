@@ -43,7 +43,7 @@ public sealed class MainKingdomBuildScenario
 
         // The won night's crowns (3 for the first night) are paid with its screen; its coins are the enemies' drops.
         Assert.Equal(1000 + 3, PlayerInfo.Instance.Crowns.Value);
-        win.Close();
+        driver.PressContinue();
 
         // The next day: each level-1 house throws its 50 coins as ten pick-ups that fly to the king.
         Assert.IsType<UIMainScreen>(UIController.Instance!.GetCurrentScreen());

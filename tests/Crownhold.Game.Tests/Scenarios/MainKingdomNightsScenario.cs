@@ -38,7 +38,7 @@ public sealed class MainKingdomNightsScenario
             }
 
             expectedItems.AddRange(level.ItemRewards.Select(i => i.ToString()));
-            win.Close();
+            driver.PressContinue();
             host.Step(2);
 
             // The pool went into the saved inventory at the day's start.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Game.Buildings;
@@ -56,8 +57,34 @@ internal sealed class TutorialPlayer(GameHost host)
     public static void BuildWhenAsked(GameHost host, KingDriver driver, Building site, float limitSeconds = 10f)
     {
         int before = site.BuildingLevel;
-        driver.WalkTo(KingDriver.StandPoint(site), within: 0.2f);
+        var target = KingDriver.StandPoint(site);
+        foreach (var waypoint in AroundCastle(driver.King.transform.position, target))
+        {
+            driver.WalkTo(waypoint, within: 0.8f);
+        }
+
+        driver.WalkTo(target, within: 0.4f);
         Assert.True(host.RunUntil(() => site.BuildingLevel > before, limitSeconds), $"{site.sceneObject.name} stayed at level {before}: coins {driver.Coins}, price {site.CurrentPrice}, lock {site.UpgradeLockedLevel}");
+    }
+
+    /// <summary>Corners to walk by when the castle stands between the king and where he goes.</summary>
+    private static List<Vector3> AroundCastle(Vector3 from, Vector3 to)
+    {
+        const float half = 7.5f;
+        bool blocked = false;
+        for (float t = 0f; t <= 1f; t += 0.05f)
+        {
+            var p = Vector3.Lerp(from, to, t);
+            blocked |= MathF.Abs(p.X) < half && MathF.Abs(p.Z) < half;
+        }
+
+        if (!blocked)
+        {
+            return [];
+        }
+
+        float side = (from.X + to.X) >= 0f ? half + 2f : -(half + 2f);
+        return [new Vector3(side, 0f, from.Z), new Vector3(side, 0f, to.Z)];
     }
 
     /// <summary>Presses the popup's own battle button once it shows.</summary>
