@@ -480,8 +480,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private void Quad(Texture2D tex, Vector3 centre, Vector3 right, Vector3 up, EngineColor color)
     {
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        RlglBatch.Begin(DrawMode.Quads, tex.Id);
         Rlgl.Color4f(color.r, color.g, color.b, color.a);
         Vertex(centre - right - up, 0, 1);
         Vertex(centre + right - up, 1, 1);
@@ -497,8 +496,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         SetBlend(ref current, (mat?.blend ?? line.blend) == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
         int n = line.positionCount;
         int segments = line.loop ? n : n - 1;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        RlglBatch.Begin(DrawMode.Triangles, Rlgl.GetTextureIdDefault());
         for (int i = 0; i < segments; i++)
         {
             int j = (i + 1) % n;
@@ -514,8 +512,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var mat = trail.sharedMaterial;
         SetBlend(ref current, (mat?.blend ?? trail.blend) == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
         int n = trail.positionCount;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        RlglBatch.Begin(DrawMode.Triangles, Rlgl.GetTextureIdDefault());
         for (int i = 0; i + 1 < n; i++)
         {
             Ribbon(trail.GetPosition(i), trail.GetPosition(i + 1), trail.WidthAt(i), trail.WidthAt(i + 1), trail.ColorAt(i), trail.ColorAt(i + 1));

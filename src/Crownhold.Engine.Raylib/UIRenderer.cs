@@ -61,9 +61,13 @@ public static class UIRenderer
             }
 
             var tex = TextureOf(cmd.texture!);
-            // Begin resets the batch's texture when the mode changes, so the texture comes second.
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(tex.Id);
+            if (tex.Id == 0)
+            {
+                // An image that could not be loaded draws blank.
+                continue;
+            }
+
+            RlglBatch.Begin(DrawMode.Triangles, tex.Id);
             for (int i = cmd.start; i < cmd.start + cmd.count; i += 3)
             {
                 // A full batch is flushed here and resumes with the same texture.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
+using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 
 namespace Crownhold.Game.Units;
@@ -33,7 +34,7 @@ public sealed class UnitPlayer : Unit
 
     private readonly Collider[] overlapResult = new Collider[BattleStanceBufferSize];
     private UnitAnimatorPlayer? animatorPlayer;
-    private Component? building;
+    private Barracks? building;
     private List<Unit>? enemies;
     private Transform? flagTrasform;
     private int frameCounter;
@@ -45,7 +46,10 @@ public sealed class UnitPlayer : Unit
     public bool IsAttack => false;
 
     /// <summary>The barracks that raised the soldier.</summary>
-    public Component? Building => building;
+    public Barracks? Building => building;
+
+    /// <summary>The authored scale of the soldier's model (its first child), which pops back to it.</summary>
+    public Vector3 ModelScale { get; private set; } = Vector3.One;
 
     public Transform? FlagTransform => flagTrasform;
 
@@ -55,7 +59,7 @@ public sealed class UnitPlayer : Unit
         enemies = nearEnemies;
     }
 
-    public void SetBuilding(Component? value) => building = value;
+    public void SetBuilding(Barracks? value) => building = value;
 
     public void ShowUpgradeEffect() => upgradeEffect?.Play();
 
@@ -102,6 +106,10 @@ public sealed class UnitPlayer : Unit
         }
 
         animatorPlayer = GetComponentInChildren<UnitAnimatorPlayer>(includeInactive: true);
+        if (transform.childCount > 0)
+        {
+            ModelScale = transform.GetChild(0).localScale;
+        }
     }
 
     protected override void Update()
@@ -132,7 +140,7 @@ public sealed class UnitPlayer : Unit
         float best = float.PositiveInfinity;
         foreach (var enemy in enemies)
         {
-            if (enemy is null || enemy.IsDestroyed)
+            if (enemy is null || enemy.IsDestroyed || enemy.Health is not { IsAlive: true })
             {
                 continue;
             }
