@@ -20,7 +20,7 @@ public sealed class FirstRunScenario : IDisposable
 
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
-    [Fact(Skip = "in progress: the tutorial kingdom's last nights are lost without the barracks' soldiers")]
+    [Fact]
     public void A_first_time_player_follows_the_adviser_to_the_new_land_and_the_funnel_holds_every_step_once_in_order()
     {
         var analytics = new FileAnalyticsClient(dataDir, "first-run");
@@ -45,7 +45,9 @@ public sealed class FirstRunScenario : IDisposable
         adviser.TapUntilDay();
         TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
         TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Barracks"));
-        adviser.Tap();
+        adviser.TapUntilDay();
+        var zone = host.activeScene.FindObject(Crownhold.Game.Tutorial.TutorialManager.StuffName)!.transform.GetChild(5);
+        TutorialPlayer.CarryFlagTo(host, driver, SceneQuery.FindFirst<Barracks>()!.Flag!, zone.Find("zone")!.position);
         adviser.PressPopupBattle();
         WinAndContinue(host, driver);
 
@@ -54,7 +56,7 @@ public sealed class FirstRunScenario : IDisposable
         TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
         TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("tower (1)"));
         adviser.TapUntilDay();
-        for (int night = 3; night < 6; night++)
+        for (int night = 2; night < 6; night++)
         {
             // "Improve your economy and create the defense of your kingdom": the purse goes into the defence,
             // and a lost night is played again, as a player would.
@@ -62,7 +64,7 @@ public sealed class FirstRunScenario : IDisposable
         }
 
         driver.PressContinue();
-        Assert.True(host.RunUntil(() => host.activeScene.name == "main", 5f), "continue did not open the new land");
+        Assert.True(host.RunUntil(() => host.activeScene.name == "main", 5f), $"continue did not open the new land: {host.activeScene.name} {UIController.Instance?.GetCurrentScreen()} {string.Join(";", host.log.Errors)}");
 
         // The new land: the castle first; the battle button waits for it.
         host.Step(3);
@@ -76,6 +78,7 @@ public sealed class FirstRunScenario : IDisposable
         analytics.SendBufferedEvents();
         var stages = FlowStages(analytics.path);
         Assert.Equal(Enumerable.Range(0, stages.Count), stages.Select(s => s.id));
+        Assert.Equal("02_4_PlayerCompleted_2_1", stages[^1].stage);
         Assert.Empty(host.log.Errors);
     }
 

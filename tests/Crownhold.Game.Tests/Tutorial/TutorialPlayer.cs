@@ -67,8 +67,33 @@ internal sealed class TutorialPlayer(GameHost host)
         Assert.True(host.RunUntil(() => site.BuildingLevel > before, limitSeconds), $"{site.sceneObject.name} stayed at level {before}: coins {driver.Coins}, price {site.CurrentPrice}, lock {site.UpgradeLockedLevel}");
     }
 
+    /// <summary>Picks the army flag up where it stands and carries it, without stopping, into the marked zone.</summary>
+    public static void CarryFlagTo(GameHost host, KingDriver driver, UnitFlagPoint flag, Vector3 zone)
+    {
+        driver.WalkTo(flag.transform.position, within: 0.8f);
+        Assert.True(host.RunUntil(() => flag.IsPicked, 6f), "standing at the flag did not raise it");
+        // Round the castle's east side: the barracks stand on the west one.
+        var route = AroundCastle(driver.King.transform.position, zone, east: true);
+        route.Add(zone);
+        foreach (var point in route)
+        {
+            for (float end = Time.time + 20f; Horizontal(point - driver.King.transform.position).Length() > 0.5f;)
+            {
+                Assert.True(Time.time < end, $"the king got stuck carrying the flag at {driver.King.transform.position}");
+                host.SetJoystick(Vector2.Normalize(Horizontal(point - driver.King.transform.position)));
+                host.Step();
+            }
+        }
+
+        // Standing still plants the flag.
+        host.SetJoystick(null);
+        Assert.True(host.RunUntil(() => !flag.IsPicked, 2f), "the flag stayed in the king's hands");
+    }
+
+    private static Vector2 Horizontal(Vector3 v) => new(v.X, v.Z);
+
     /// <summary>Corners to walk by when the castle stands between the king and where he goes.</summary>
-    private static List<Vector3> AroundCastle(Vector3 from, Vector3 to)
+    private static List<Vector3> AroundCastle(Vector3 from, Vector3 to, bool? east = null)
     {
         const float half = 7.5f;
         bool blocked = false;
@@ -83,7 +108,7 @@ internal sealed class TutorialPlayer(GameHost host)
             return [];
         }
 
-        float side = (from.X + to.X) >= 0f ? half + 2f : -(half + 2f);
+        float side = (east ?? (from.X + to.X) >= 0f) ? half + 2f : -(half + 2f);
         return [new Vector3(side, 0f, from.Z), new Vector3(side, 0f, to.Z)];
     }
 
