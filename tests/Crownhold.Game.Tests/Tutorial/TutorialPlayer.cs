@@ -70,6 +70,12 @@ internal sealed class TutorialPlayer(GameHost host)
     /// <summary>Picks the army flag up where it stands and carries it, without stopping, into the marked zone.</summary>
     public static void CarryFlagTo(GameHost host, KingDriver driver, UnitFlagPoint flag, Vector3 zone)
     {
+        // A flag just planted is raised again only after the king has stepped out of its circle.
+        if (Horizontal(flag.transform.position - driver.King.transform.position).Length() < flag.moveRadius + 1f)
+        {
+            driver.WalkTo(flag.transform.position + new Vector3(0f, 0f, -(flag.moveRadius + 2f)), within: 0.5f);
+        }
+
         driver.WalkTo(flag.transform.position, within: 0.8f);
         Assert.True(host.RunUntil(() => flag.IsPicked, 6f), "standing at the flag did not raise it");
         // Round the castle's east side: the barracks stand on the west one.

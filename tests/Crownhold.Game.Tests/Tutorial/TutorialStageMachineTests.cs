@@ -169,6 +169,36 @@ public sealed class TutorialStageMachineTests
     }
 
     [Fact]
+    public void The_flag_is_raised_at_its_pointer_and_only_a_planting_inside_the_zone_moves_the_day_on()
+    {
+        using var host = Tutorial(s =>
+        {
+            s.SetInt("Wave", 1);
+            s.SetInt("TutorialStage", 4);
+            s.SetInt("tutorialCastleLevel", 2);
+            s.SetInt("tutorialBarracksLevel", 1);
+        });
+        var driver = new KingDriver(host);
+        host.StepSeconds(0.1f);
+        Assert.Equal(4, Manager.CurrentStage);
+        Assert.True(Pointer(host, 4).activeSelf);
+        var flag = SceneQuery.FindFirst<Barracks>()!.Flag!;
+        var zone = Pointer(host, 5).transform.Find("zone")!.position;
+
+        TutorialPlayer.CarryFlagTo(host, driver, flag, zone + new System.Numerics.Vector3(6f, 0f, -4f));
+        Assert.Equal(5, Manager.CurrentStage);
+        Assert.False(Pointer(host, 4).activeSelf);
+        Assert.True(Pointer(host, 5).activeSelf);
+        Assert.True(System.Numerics.Vector3.Distance(flag.transform.position, zone) >= TutorialManager.FlagZoneRadius);
+
+        TutorialPlayer.CarryFlagTo(host, driver, flag, zone);
+        Assert.Equal(6, Manager.CurrentStage);
+        Assert.False(Pointer(host, 5).activeSelf);
+        Assert.StartsWith("Cool! Army warriors will help you", PopupText);
+        Assert.True(((UITutorialPopup)UIController.Instance!.GetCurrentScreen()!).battleButton!.activeSelf);
+    }
+
+    [Fact]
     public void The_third_days_last_popup_frees_every_building_and_shows_the_battle_button()
     {
         using var host = Tutorial(s =>
