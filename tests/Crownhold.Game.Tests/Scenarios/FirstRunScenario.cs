@@ -47,7 +47,7 @@ public sealed class FirstRunScenario : IDisposable
         TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Barracks"));
         adviser.TapUntilDay();
         var zone = host.activeScene.FindObject(Crownhold.Game.Tutorial.TutorialManager.StuffName)!.transform.GetChild(5);
-        TutorialPlayer.CarryFlagTo(host, driver, SceneQuery.FindFirst<Barracks>()!.Flag!, zone.Find("zone")!.position);
+        TutorialPlayer.CarryFlagTo(host, driver, SceneQuery.FindFirst<Barracks>()!.Flag!, new(-9.5f, 0f, -9f), zone.Find("zone")!.position);
         adviser.PressPopupBattle();
         WinAndContinue(host, driver);
 

@@ -67,8 +67,8 @@ internal sealed class TutorialPlayer(GameHost host)
         Assert.True(host.RunUntil(() => site.BuildingLevel > before, limitSeconds), $"{site.sceneObject.name} stayed at level {before}: coins {driver.Coins}, price {site.CurrentPrice}, lock {site.UpgradeLockedLevel}");
     }
 
-    /// <summary>Picks the army flag up where it stands and carries it, without stopping, into the marked zone.</summary>
-    public static void CarryFlagTo(GameHost host, KingDriver driver, UnitFlagPoint flag, Vector3 zone)
+    /// <summary>Picks the army flag up where it stands and carries it, without stopping, along the route into the zone.</summary>
+    public static void CarryFlagTo(GameHost host, KingDriver driver, UnitFlagPoint flag, params Vector3[] route)
     {
         // A flag just planted is raised again only after the king has stepped out of its circle.
         if (Horizontal(flag.transform.position - driver.King.transform.position).Length() < flag.moveRadius + 1f)
@@ -78,9 +78,6 @@ internal sealed class TutorialPlayer(GameHost host)
 
         driver.WalkTo(flag.transform.position, within: 0.8f);
         Assert.True(host.RunUntil(() => flag.IsPicked, 6f), "standing at the flag did not raise it");
-        // Round the castle's east side: the barracks stand on the west one.
-        var route = AroundCastle(driver.King.transform.position, zone, east: true);
-        route.Add(zone);
         foreach (var point in route)
         {
             for (float end = Time.time + 20f; Horizontal(point - driver.King.transform.position).Length() > 0.5f;)
@@ -99,7 +96,7 @@ internal sealed class TutorialPlayer(GameHost host)
     private static Vector2 Horizontal(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>Corners to walk by when the castle stands between the king and where he goes.</summary>
-    private static List<Vector3> AroundCastle(Vector3 from, Vector3 to, bool? east = null)
+    private static List<Vector3> AroundCastle(Vector3 from, Vector3 to)
     {
         const float half = 7.5f;
         bool blocked = false;
@@ -114,7 +111,8 @@ internal sealed class TutorialPlayer(GameHost host)
             return [];
         }
 
-        float side = (east ?? (from.X + to.X) >= 0f) ? half + 2f : -(half + 2f);
+        // The east side: the barracks stand on the west one.
+        const float side = half + 2f;
         return [new Vector3(side, 0f, from.Z), new Vector3(side, 0f, to.Z)];
     }
 

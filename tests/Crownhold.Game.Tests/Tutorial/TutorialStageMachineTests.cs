@@ -185,13 +185,14 @@ public sealed class TutorialStageMachineTests
         var flag = SceneQuery.FindFirst<Barracks>()!.Flag!;
         var zone = Pointer(host, 5).transform.Find("zone")!.position;
 
-        TutorialPlayer.CarryFlagTo(host, driver, flag, zone + new System.Numerics.Vector3(6f, 0f, -4f));
+        var west = new System.Numerics.Vector3(-9.5f, 0f, -9f);
+        TutorialPlayer.CarryFlagTo(host, driver, flag, west, zone + new System.Numerics.Vector3(0f, 0f, -5f));
         Assert.Equal(5, Manager.CurrentStage);
         Assert.False(Pointer(host, 4).activeSelf);
         Assert.True(Pointer(host, 5).activeSelf);
         Assert.True(System.Numerics.Vector3.Distance(flag.transform.position, zone) >= TutorialManager.FlagZoneRadius);
 
-        TutorialPlayer.CarryFlagTo(host, driver, flag, zone);
+        TutorialPlayer.CarryFlagTo(host, driver, flag, west, zone);
         Assert.Equal(6, Manager.CurrentStage);
         Assert.False(Pointer(host, 5).activeSelf);
         Assert.StartsWith("Cool! Army warriors will help you", PopupText);
