@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.UI;
 
@@ -62,6 +63,12 @@ public sealed class PointerEventData
     /// <summary>Whether the pointer is still over the element it pressed.</summary>
     public bool overPressTarget { get; internal set; }
 
+    /// <summary>The object whose drag handler took the pointer, while a drag is under way and at its drop.</summary>
+    public SceneObject? pointerDrag { get; internal set; }
+
+    /// <summary>The drop handler the drag ended over (set before the drag's end), or null.</summary>
+    public IDropHandler? dropTarget { get; internal set; }
+
     internal object? pressTarget;
     internal IDragHandler? dragTarget;
     internal bool down;
@@ -99,6 +106,15 @@ public interface IDragHandler
     void OnDrag(PointerEventData e);
 
     void OnEndDrag(PointerEventData e);
+}
+
+/// <summary>
+/// Receives a drag that ends over it or a child of it, before the dragged handler's end of drag.
+/// <see cref="PointerEventData.pointerDrag"/> names what was dragged.
+/// </summary>
+public interface IDropHandler
+{
+    void OnDrop(PointerEventData e);
 }
 
 public interface IScrollHandler

@@ -378,6 +378,8 @@ public sealed class UISystem : IEngineSystem
                 (data.pressTarget as IPointerReleaseHandler)?.OnPointerRelease(data);
                 data.dragging = true;
                 data.dragTarget = drag;
+                data.pointerDrag = (drag as Component)?.sceneObject;
+                data.dropTarget = null;
                 drag.OnBeginDrag(data);
                 drag.OnDrag(data);
             }
@@ -395,9 +397,12 @@ public sealed class UISystem : IEngineSystem
         if (data.dragging)
         {
             data.dragging = false;
+            Drop(data);
             data.dragTarget?.OnEndDrag(data);
             data.dragTarget = null;
             data.pressTarget = null;
+            data.pointerDrag = null;
+            data.dropTarget = null;
             return;
         }
 
@@ -417,6 +422,28 @@ public sealed class UISystem : IEngineSystem
                 click.OnPointerClick(data);
             }
         }
+    }
+
+    // The drop goes to the nearest live drop handler above what lies under the pointer now. The drag
+    // may have moved things (a dragged element usually stops catching hits), so hits are rebuilt first.
+    private void Drop(PointerEventData data)
+    {
+        data.dropTarget = null;
+        PrepareCanvases();
+        var hit = Raycast(data.position, out _, out var node);
+        if (hit is null || !node.interactable)
+        {
+            return;
+        }
+
+        var target = FindUp<IDropHandler>(hit.sceneObject);
+        if (target is null || (target is Component c && data.pointerDrag is { } dragged && c.sceneObject == dragged))
+        {
+            return;
+        }
+
+        data.dropTarget = target;
+        target.OnDrop(data);
     }
 
     private void Wheel(PointerEventData data)

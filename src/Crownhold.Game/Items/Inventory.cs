@@ -84,18 +84,13 @@ public sealed class Inventory : Component
         return best;
     }
 
+    /// <summary>Whether <see cref="ConsumeItem"/> would take count from the first record with the id.</summary>
+    public bool CanConsumeItem(string id, int count) => FirstRecord(id) is { } record && record.itemInfo.count >= count;
+
     /// <summary>Takes count from the first record with the id, then saves; refuses with an error line.</summary>
     public void ConsumeItem(string id, int count)
     {
-        InventoryItem? record = null;
-        foreach (var r in items)
-        {
-            if (r.prefabId == id)
-            {
-                record = r;
-                break;
-            }
-        }
+        var record = FirstRecord(id);
 
         if (record is null)
         {
@@ -111,6 +106,19 @@ public sealed class Inventory : Component
 
         record.itemInfo.count -= count;
         Save();
+    }
+
+    private InventoryItem? FirstRecord(string id)
+    {
+        foreach (var r in items)
+        {
+            if (r.prefabId == id)
+            {
+                return r;
+            }
+        }
+
+        return null;
     }
 
     protected override void Awake()

@@ -52,6 +52,14 @@ public static class ItemUpgrades
             return LevelUpResult.NotEnoughCrowns;
         }
 
+        // The count sums every record of the scrolls while the payment takes from the first one only
+        // (a save can hold the stack split over records): refuse before anything is paid.
+        if (!inventory.CanConsumeItem(scrollsId, need))
+        {
+            Log.Error($"Scrolls {scrollsId} for the level-up are split over several records; nothing was paid");
+            return LevelUpResult.NotEnoughScrolls;
+        }
+
         if (bar is not null)
         {
             bar.SubtractCoins(price);

@@ -29,6 +29,10 @@ public sealed partial class PlayerEquipment : Component
     private readonly List<KeyValuePair<string, InventoryItem>> unplacedItems = [];
     private RangedWeapon? spawnedDefaultWeapon;
 
+    // The slot emptied last and its place in the order, until the next equip.
+    private string? vacatedSlotId;
+    private int vacatedIndex;
+
     /// <summary>The spawned default bow, while the king holds it.</summary>
     public RangedWeapon? SpawnedDefaultWeapon => spawnedDefaultWeapon;
 
@@ -79,12 +83,7 @@ public sealed partial class PlayerEquipment : Component
     /// <summary>Puts a record into an empty slot: spawns its object on the king, applies it and saves.</summary>
     public void EquipItem(EquipmentSlot slot, InventoryItem item)
     {
-        if (slot == weaponSlot && spawnedDefaultWeapon is not null)
-        {
-            World.Destroy(spawnedDefaultWeapon.sceneObject);
-            spawnedDefaultWeapon = null;
-        }
-
+        // Checked before the bow is put away: a refused equip must leave the king armed.
         foreach (var pair in equippedItems)
         {
             if (ReferenceEquals(pair.Value, item))
@@ -92,6 +91,12 @@ public sealed partial class PlayerEquipment : Component
                 Log.Error("Item " + item.prefabId + " is already equipped");
                 return;
             }
+        }
+
+        if (slot == weaponSlot && spawnedDefaultWeapon is not null)
+        {
+            World.Destroy(spawnedDefaultWeapon.sceneObject);
+            spawnedDefaultWeapon = null;
         }
 
         if (GetItem(slot.SlotId) is not null)
@@ -106,7 +111,10 @@ public sealed partial class PlayerEquipment : Component
             }
         }
 
-        equippedItems.Add(new(slot.SlotId, item));
+        // A slot emptied just before (a level-up or a swap) keeps its place in the saved order.
+        int at = vacatedSlotId == slot.SlotId ? Math.Min(vacatedIndex, equippedItems.Count) : equippedItems.Count;
+        vacatedSlotId = null;
+        equippedItems.Insert(at, new(slot.SlotId, item));
         var spawned = SpawnItem(item);
         if (spawned is not null)
         {
@@ -139,6 +147,8 @@ public sealed partial class PlayerEquipment : Component
         }
 
         equippedItems.RemoveAt(index);
+        vacatedSlotId = slot.SlotId;
+        vacatedIndex = index;
         if (slot == weaponSlot)
         {
             if (spawnedDefaultWeapon is not null)

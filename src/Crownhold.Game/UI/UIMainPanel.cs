@@ -6,7 +6,8 @@ namespace Crownhold.Game.UI;
 /// <summary>
 /// The day screen's bottom button panel; the third button starts selected. Screen switches never
 /// deactivate it (its show and hide never complete); it fades out on every screen that does not list
-/// it, so that it never lies over the night HUD or a night's card and its continue button.
+/// it, so that it never lies over the night HUD or a night's card and its continue button. The king's
+/// screen keeps it too: its buttons lead between the king's items, the forge and the kingdom.
 /// </summary>
 [ContentType]
 public sealed class UIMainPanel : UINode
@@ -104,7 +105,8 @@ public sealed class UIMainPanel : UINode
         }
     }
 
-    private void ScreenSwitched(UIScreen? screen) => SetOpacity(screen is not null && screen.Nodes.Contains(typeof(UIMainPanel)) ? 1f : 0f);
+    private void ScreenSwitched(UIScreen? screen) =>
+        SetOpacity(screen is UIPlayerInfo || (screen is not null && screen.Nodes.Contains(typeof(UIMainPanel))) ? 1f : 0f);
 
     private void SetOpacity(float opacity)
     {

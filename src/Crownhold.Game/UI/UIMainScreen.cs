@@ -80,11 +80,7 @@ public sealed class UIMainScreen : UIScreen
     {
     }
 
-    public void OpenPlayerInfo()
-    {
-        // The inventory screens are not in this build yet; the button stays harmless until they are.
-        Log.Error("The player info screen is not part of this build yet.");
-    }
+    public void OpenPlayerInfo() => UIController.Instance?.SwitchScreen<UIPlayerInfo>();
 
     public void SetBattleButtonActive(bool active) => battleButton?.SetActive(active);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Mathematics;
 using Crownhold.Engine.Tweening;
 using Crownhold.Engine.UI;
 using Crownhold.Game.Analytics;
@@ -256,6 +257,15 @@ public abstract class UIResultScreen : UIScreen
 
             var cell = World.Spawn(template, row.transform);
             SetupCellVisual(item.prefabId, item.itemInfo.level, cell);
+
+            // A plain picture: no tap opens anything, and its button neither shrinks nor clicks.
+            DestroyImmediate(cell.GetComponent<UIInventoryCell>());
+            if (cell.GetComponent<UIButton>() is { } button)
+            {
+                button.interactable = false;
+                button.disabledTint = Color.white;
+            }
+
             spawnedCells.Add(cell);
             n++;
         }

@@ -49,6 +49,7 @@ public sealed class ResultCardTests
         Assert.Equal("25", Text(cells[0], "count"));
         Assert.Equal("4", Text(cells[1], "count"));
         Assert.Equal("LVL 4", Text(cells[3], "level"));
+        Assert.All(cells.Skip(2), c => Assert.Null(c.GetComponent<UIInventoryCell>()));
         Assert.Equal([$"type={items[0].prefabId}", $"type={items[1].prefabId}"], cards.Events("PlayerReceivedItem"));
 
         // The cells stand side by side in their row once the layout is settled, before any animation.

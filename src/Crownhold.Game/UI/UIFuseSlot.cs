@@ -1,0 +1,18 @@
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Game.UI;
+
+/// <summary>One of the fuse tab's places for a picked record.</summary>
+[ContentType]
+public sealed class UIFuseSlot : UIItemSlot
+{
+    /// <summary>The grid cell whose record is placed here, if any.</summary>
+    public UIInventoryCell? Cell { get; set; }
+
+    public override void Remove(UIInventoryCell cell)
+    {
+        Log.Info("Remove");
+        Cell = null;
+        RaiseRemove(cell);
+    }
+}
