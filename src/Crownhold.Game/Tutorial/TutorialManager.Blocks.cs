@@ -194,8 +194,22 @@ public sealed partial class TutorialManager
         }
     }
 
-    /// <summary>Runs the steps after this many real seconds.</summary>
-    private void Delayed(float seconds, Action steps) => StartRoutine(AfterReal(seconds, steps));
+    /// <summary>
+    /// Runs the steps after this many real seconds, if the stage that asked is still the running one:
+    /// a player quicker than the finger has moved on, and a late finger would point at the wrong thing.
+    /// </summary>
+    private void Delayed(float seconds, Action steps)
+    {
+        int stage = currentStage;
+        int sequence = sequenceStarts;
+        StartRoutine(AfterReal(seconds, () =>
+        {
+            if (stage == currentStage && sequence == sequenceStarts)
+            {
+                steps();
+            }
+        }));
+    }
 
     private static IEnumerator AfterReal(float seconds, Action then)
     {

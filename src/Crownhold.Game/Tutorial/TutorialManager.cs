@@ -24,6 +24,7 @@ public sealed partial class TutorialManager : SingletonComponent<TutorialManager
     private TutorialCompass? tutorialCompass;
     private bool nightStarted;
     private int currentStage;
+    private int sequenceStarts;
     private Level? level;
 
     /// <summary>Index of the running stage; −1 before the first.</summary>
@@ -75,7 +76,7 @@ public sealed partial class TutorialManager : SingletonComponent<TutorialManager
                 break;
             case Loader.MainSceneIndex:
                 day?.SetPlayerInfoButtonActive(w > 0);
-                sequence = w switch { 0 => StartTutorial4, _ => null };
+                sequence = w switch { 0 => StartTutorial4, 1 => StartTutorial5, 2 => StartTutorial6, 3 => StartTutorial7, _ => null };
                 break;
         }
 
@@ -165,6 +166,7 @@ public sealed partial class TutorialManager : SingletonComponent<TutorialManager
             }
         }
 
+        sequenceStarts++;
         stages.Clear();
         stages.AddRange(list);
         NextStage();

@@ -31,6 +31,15 @@ internal sealed class TutorialPlayer(GameHost host)
         return text;
     }
 
+    /// <summary>Taps through the adviser's popups if the day opens with one (a day without them passes quickly).</summary>
+    public void TapIfAsked()
+    {
+        if (host.RunUntil(() => Popup is not null, 0.3f))
+        {
+            TapUntilDay();
+        }
+    }
+
     /// <summary>Waits for a popup, then taps through popups until the day screen is back; returns the texts tapped.</summary>
     public List<string> TapUntilDay(float limitSeconds = 10f)
     {
