@@ -2,6 +2,7 @@ using System.Text.Json;
 using Crownhold.Engine.Analytics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
+using Crownhold.Engine.UI;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.Tests.Tutorial;
@@ -75,10 +76,67 @@ public sealed class FirstRunScenario : IDisposable
         driver.StartNight();
         WinAndContinue(host, driver);
 
+        // Day 2 of the new land: the finger leads to the KING button, the first bow of the grid and its equip button.
+        var ui = UIController.Instance!;
+        adviser.Tap();
+        var screen = OpenKingScreen(host);
+        host.StepSeconds(0.4f);
+        TapFingerTarget(host, screen.GetFirstWeaponCell()!.GetComponent<UIRect>()!);
+        var popup = ui.GetScreen<UIItemInfoPopup>();
+        host.StepSeconds(0.2f);
+        TapFingerTarget(host, popup.equipButton!);
+        host.StepSeconds(0.2f);
+        TapFingerTarget(host, screen.BackButtonRect!);
+        Assert.StartsWith("My king, this is amazing!", adviser.WaitForPopup().tutorialText!.text);
+        adviser.TapUntilDay();
+        driver.StartNight();
+        WinAndContinue(host, driver);
+
+        // Day 3: the worn bow's slot, its upgrade, the popup's back, the screen's back.
+        screen = OpenKingScreen(host);
+        host.StepSeconds(0.2f);
+        TapFingerTarget(host, Assert.Single(screen.EquipmentCells).GetComponent<UIRect>()!);
+        host.StepSeconds(0.2f);
+        // The finger stays on the upgrade button until the bow stands at level 2 (shown "LVL 3").
+        for (int tap = 0; tap < 3 && popup.Item!.itemInfo.level < 2; tap++)
+        {
+            TapFingerTarget(host, popup.upgradeButton!);
+            host.StepSeconds(0.3f);
+        }
+
+        Assert.Equal(2, popup.Item!.itemInfo.level);
+        host.StepSeconds(0.2f);
+        TapFingerTarget(host, popup.backButton!);
+        host.StepSeconds(0.2f);
+        TapFingerTarget(host, screen.BackButtonRect!);
+        Assert.IsType<UIMainScreen>(ui.GetCurrentScreen());
+        driver.StartNight();
+        WinAndContinue(host, driver);
+
+        // Day 4: the blacksmith's tab, three items picked where the finger goes, the fuse button.
+        screen = OpenKingScreen(host);
+        host.StepSeconds(0.2f);
+        TapFingerTarget(host, screen.BlacksmithButtonRect!);
+        Assert.Equal(UIPlayerInfo.Mode.Fuse, screen.CurrentMode);
+        host.StepSeconds(0.5f);
+        for (int pick = 0; pick < 3; pick++)
+        {
+            Assert.True(screen.AvailableCellsToFuse.Count > 0, $"no item to fuse after {pick} picks: {string.Join(", ", screen.Cells.Select(c => c.GetComponent<UIInventoryCell>()!.Item))}");
+            TapFingerTarget(host, screen.AvailableCellsToFuse[0].GetComponent<UIRect>()!);
+        }
+
+        host.StepSeconds(0.2f);
+        TapFingerTarget(host, screen.FuseButtonRect!);
+        host.StepSeconds(3f);
+        TapFingerTarget(host, screen.BackButtonRect!);
+        Assert.IsType<UIMainScreen>(ui.GetCurrentScreen());
+        driver.StartNight();
+        WinAndContinue(host, driver);
+
         analytics.SendBufferedEvents();
         var stages = FlowStages(analytics.path);
         Assert.Equal(Enumerable.Range(0, stages.Count), stages.Select(s => s.id));
-        Assert.Equal("02_4_PlayerCompleted_2_1", stages[^1].stage);
+        Assert.Equal(FunnelOrder, stages.Select(s => s.stage));
         Assert.Empty(host.log.Errors);
     }
 
@@ -130,6 +188,26 @@ public sealed class FirstRunScenario : IDisposable
         }
 
         Assert.Fail("four tries at the night and the castle fell each time: " + string.Join(" | ", tries));
+    }
+
+    private static UIPlayerInfo OpenKingScreen(GameHost host)
+    {
+        var day = Assert.IsType<UIMainScreen>(UIController.Instance!.GetCurrentScreen());
+        var finger = UIController.Instance.GetNode<Crownhold.Game.Tutorial.UITutorialFinger>();
+        Assert.True(host.RunUntil(() => finger.sceneObject.activeSelf, 1f), "no finger on the KING button");
+        host.Click(KingDriver.PathOf(day.playerInfoButton!));
+        return Assert.IsType<UIPlayerInfo>(UIController.Instance.GetCurrentScreen());
+    }
+
+    /// <summary>Taps the element the tutorial's finger points at (checked), as a player following it would.</summary>
+    private static void TapFingerTarget(GameHost host, UIRect target)
+    {
+        var finger = UIController.Instance!.GetNode<Crownhold.Game.Tutorial.UITutorialFinger>();
+        Assert.True(finger.sceneObject.activeSelf, $"no finger shows for {target.name}");
+        var at = host.ui.ScreenCenterOf(target);
+        host.PointerDown(at);
+        host.PointerUp(at);
+        host.Step();
     }
 
     private static void WinAndContinue(GameHost host, KingDriver driver)

@@ -72,6 +72,14 @@ internal sealed class TutorialPlayer(GameHost host)
             driver.WalkTo(waypoint, within: 0.8f);
         }
 
+        // The upgrade areas lie on the sites' south sides: from the north, step round the building's east side.
+        var at = site.transform.position;
+        if (site.GetComponent<Castle>() is null && driver.King.transform.position.Z > at.Z - 1f)
+        {
+            driver.WalkTo(new Vector3(at.X + 4.5f, 0f, at.Z), within: 0.8f);
+            driver.WalkTo(new Vector3(at.X + 4.5f, 0f, target.Z), within: 0.8f);
+        }
+
         driver.WalkTo(target, within: 0.4f);
         Assert.True(host.RunUntil(() => site.BuildingLevel > before, limitSeconds), $"{site.sceneObject.name} stayed at level {before}: coins {driver.Coins}, price {site.CurrentPrice}, lock {site.UpgradeLockedLevel}");
     }
