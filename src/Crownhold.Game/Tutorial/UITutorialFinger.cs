@@ -34,13 +34,24 @@ public sealed class UITutorialFinger : UINode
 
     /// <summary>
     /// Places the hand over the target's centre plus the offset (x and y, canvas units), turned by the
-    /// angle (degrees, counter-clockwise; −90 makes a downward hand point left).
+    /// angle (degrees, counter-clockwise; −90 makes a downward hand point left). An offset that would
+    /// put the hand off the canvas is mirrored, with the angle.
     /// </summary>
     public void PointTo(UIRect target, Vector3 offset, float angleOffset, bool showCircle)
     {
         FingerMotion.PopIn(transform);
         canvas ??= GetComponentInParent<Canvas>();
         var p = canvas is null ? target.GetCenterPoint() : canvas.transform.InverseTransformPoint(target.GetCenterPoint());
+
+        // A hand set beside a button at the canvas's edge would leave the screen: it goes to the
+        // button's other side instead, turned the other way.
+        float halfWidth = canvas is null ? float.MaxValue : canvas.rect.rect.width * 0.5f;
+        if (MathF.Abs(p.X + offset.X) > halfWidth && MathF.Abs(p.X - offset.X) <= halfWidth)
+        {
+            offset.X = -offset.X;
+            angleOffset = -angleOffset;
+        }
+
         transform.rotation = Rotations.Euler(0f, 0f, angleOffset);
         if (rectTransform is not null)
         {

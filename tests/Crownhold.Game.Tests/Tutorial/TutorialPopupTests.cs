@@ -132,12 +132,13 @@ public sealed class TutorialPopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 15f)]
-    [InlineData(-90f, 350f, 0f)]
-    public void The_finger_lands_on_the_targets_centre_plus_the_offset_turned_by_the_angle(float angle, float x, float y)
+    [InlineData(false, 0f, 0f, 15f, 0f, 15f, 0f)]
+    [InlineData(false, -90f, 350f, 0f, 350f, 0f, -90f)]
+    [InlineData(true, -90f, 350f, 0f, -350f, 0f, 90f)] // at the right edge the hand goes to the button's left
+    public void The_finger_lands_on_the_targets_centre_plus_the_offset_turned_by_the_angle(bool rightEdge, float angle, float x, float y, float placedX, float placedY, float placedAngle)
     {
         var day = ui.GetScreen<UIMainScreen>();
-        var target = day.battleButton!.GetComponent<UIRect>()!;
+        var target = (rightEdge ? day.battleButton : day.playerInfoButton)!.GetComponent<UIRect>()!;
         var finger = ui.GetNode<UITutorialFinger>();
         finger.sceneObject.SetActive(true);
         ui.Canvas!.RebuildLayoutNow();
@@ -147,9 +148,9 @@ public sealed class TutorialPopupTests : IDisposable
         var canvas = ui.Canvas.transform;
         var centre = canvas.InverseTransformPoint(target.GetCenterPoint());
         var at = canvas.InverseTransformPoint(finger.transform.position);
-        Assert.Equal(centre.X + x, at.X, 0.01f);
-        Assert.Equal(centre.Y + y, at.Y, 0.01f);
-        Assert.Equal(angle, Rotations.ToEuler(finger.transform.rotation).Z is var z && z > 180f ? z - 360f : z, 0.01f);
+        Assert.Equal(centre.X + placedX, at.X, 0.01f);
+        Assert.Equal(centre.Y + placedY, at.Y, 0.01f);
+        Assert.Equal(placedAngle, Rotations.ToEuler(finger.transform.rotation).Z is var z && z > 180f ? z - 360f : z, 0.01f);
         Assert.True(finger.circle!.sceneObject.activeSelf);
         Assert.Equal(Vector3.One, finger.transform.localScale);
 
