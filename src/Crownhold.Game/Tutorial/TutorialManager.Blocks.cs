@@ -105,11 +105,15 @@ public sealed partial class TutorialManager
             return;
         }
 
+        var stillRunning = StageToken();
         void Upgraded()
         {
             building.OnBuildingUpgrade -= Upgraded;
-            FlowAnalytics.Send(step, flowId);
-            NextStage();
+            if (stillRunning())
+            {
+                FlowAnalytics.Send(step, flowId);
+                NextStage();
+            }
         }
 
         building.OnBuildingUpgrade += Upgraded;
@@ -155,12 +159,13 @@ public sealed partial class TutorialManager
             return;
         }
 
+        var stillRunning = StageToken();
         foreach (var building in waiting)
         {
             void Upgraded()
             {
                 building.OnBuildingUpgrade -= Upgraded;
-                if (++built == houses.Count)
+                if (stillRunning() && ++built == houses.Count)
                 {
                     Done();
                 }
@@ -200,15 +205,26 @@ public sealed partial class TutorialManager
     /// </summary>
     private void Delayed(float seconds, Action steps)
     {
-        int stage = currentStage;
-        int sequence = sequenceStarts;
+        var stillRunning = StageToken();
         StartRoutine(AfterReal(seconds, () =>
         {
-            if (stage == currentStage && sequence == sequenceStarts)
+            if (stillRunning())
             {
                 steps();
             }
         }));
+    }
+
+    /// <summary>
+    /// True while the stage running now is still the running one of the same sequence. A handler left
+    /// by a stage the player passed by (a day ended by the night) checks it, so that it cannot move a
+    /// later day's sequence on.
+    /// </summary>
+    private Func<bool> StageToken()
+    {
+        int stage = currentStage;
+        int sequence = sequenceStarts;
+        return () => stage == currentStage && sequence == sequenceStarts;
     }
 
     private static IEnumerator AfterReal(float seconds, Action then)
@@ -233,11 +249,18 @@ public sealed partial class TutorialManager
     /// Waits for a screen of the class (any class when null) to be switched to, appended or removed;
     /// another class only writes the error line and the wait goes on.
     /// </summary>
-    private static void WaitForScreen(ScreenEvent kind, Type? expected, Action onMatch)
+    private void WaitForScreen(ScreenEvent kind, Type? expected, Action onMatch)
     {
         var ui = UI;
+        var stillRunning = StageToken();
         void Handler(UIScreen? screen)
         {
+            if (!stillRunning())
+            {
+                Subscribe(ui, kind, Handler, add: false);
+                return;
+            }
+
             if (expected is not null && screen?.GetType() != expected)
             {
                 Log.Error(WrongScreenLine);

@@ -25,8 +25,15 @@ public sealed partial class TutorialManager
             return;
         }
 
+        var stillRunning = StageToken();
         void PickedUp()
         {
+            if (!stillRunning())
+            {
+                flag.OnPickUp -= PickedUp;
+                return;
+            }
+
             FlowAnalytics.Send("01_10_PlayerRaisedFlag", 9);
             flag.OnPickUp -= PickedUp;
             pointer?.SetActive(false);
@@ -48,8 +55,15 @@ public sealed partial class TutorialManager
         }
 
         // A flag planted elsewhere changes nothing: the zone waits for the next planting.
+        var stillRunning = StageToken();
         void Placed()
         {
+            if (!stillRunning())
+            {
+                flag.OnPlaced -= Placed;
+                return;
+            }
+
             if (Vector3.Distance(flag.transform.position, centre.position) >= FlagZoneRadius)
             {
                 return;

@@ -115,8 +115,15 @@ public sealed partial class TutorialManager
             return;
         }
 
+        var stillRunning = StageToken();
         void Upgraded()
         {
+            if (!stillRunning())
+            {
+                popup.OnUpgradeWeapon -= Upgraded;
+                return;
+            }
+
             if (popup.Item is not { } item || item.itemInfo.level < 2)
             {
                 return;
@@ -135,8 +142,15 @@ public sealed partial class TutorialManager
     private void WatchBlacksmithTab()
     {
         var screen = KingScreen;
+        var stillRunning = StageToken();
         void ModeUpdated(UIPlayerInfo.Mode mode)
         {
+            if (!stillRunning())
+            {
+                screen.OnModeUpdated -= ModeUpdated;
+                return;
+            }
+
             if (mode != UIPlayerInfo.Mode.Fuse)
             {
                 Log.Error(WrongScreenLine);
@@ -154,8 +168,15 @@ public sealed partial class TutorialManager
     private void WatchFuseSlots()
     {
         var screen = KingScreen;
+        var stillRunning = StageToken();
         void FuseItemsUpdated(List<UIInventoryCell> cells)
         {
+            if (!stillRunning())
+            {
+                screen.OnFuseItemsUpdated -= FuseItemsUpdated;
+                return;
+            }
+
             if (cells.Count == 0)
             {
                 screen.OnFuseItemsUpdated -= FuseItemsUpdated;
@@ -188,17 +209,26 @@ public sealed partial class TutorialManager
     private void WatchFusion()
     {
         var screen = KingScreen;
+        var stillRunning = StageToken();
         void Fused()
         {
-            FlowAnalytics.Send("02_11_PlayerMergedSpecialItem", 35);
             screen.OnFuse -= Fused;
+            if (!stillRunning())
+            {
+                return;
+            }
+
+            FlowAnalytics.Send("02_11_PlayerMergedSpecialItem", 35);
             HideFinger();
         }
 
         void AnimationEnded()
         {
             screen.OnFuseAnimationEnd -= AnimationEnded;
-            NextStage();
+            if (stillRunning())
+            {
+                NextStage();
+            }
         }
 
         screen.OnFuse += Fused;

@@ -27,11 +27,17 @@ public sealed partial class TutorialManager
             return;
         }
 
+        var stillRunning = StageToken();
         void Built()
         {
+            castle.OnBuildingUpgrade -= Built;
+            if (!stillRunning())
+            {
+                return;
+            }
+
             FlowAnalytics.Send("02_2_PlayerBuiltCastleSecondLocation", 26);
             NextStage();
-            castle.OnBuildingUpgrade -= Built;
             DayScreen?.SetBattleButtonActive(true);
         }
 

@@ -69,6 +69,25 @@ public sealed class TutorialKingScreensTests
     }
 
     [Fact]
+    public void A_wait_the_player_passed_by_on_one_day_does_not_move_the_next_days_sequence_on()
+    {
+        using var host = MainKingdom(wave: 1);
+        var driver = new KingDriver(host);
+        new TutorialPlayer(host).TapUntilDay();
+        driver.StartNight();
+        Level.Instance!.LevelWin();
+        Assert.True(host.RunUntil(() => UIController.Instance!.GetCurrentScreen() is UIWinScreen, 2f));
+        driver.PressContinue();
+
+        // The third day's first stage waits for the king's screen, as the second day's did.
+        var screen = OpenKingScreen(host);
+        Assert.Equal(5, Manager.Stages.Count);
+        Assert.Equal(1, Manager.CurrentStage);
+        host.StepSeconds(0.15f);
+        AssertFingerOn(screen.GetFirstWeaponCell()!.GetComponent<UIRect>()!, Vector2.Zero);
+    }
+
+    [Fact]
     public void On_the_third_day_a_weapon_already_at_level_two_passes_the_upgrade_stage_by_itself()
     {
         using var host = MainKingdom(wave: 2, worn: new InventoryItem("hunting-bow", 0, 2));
