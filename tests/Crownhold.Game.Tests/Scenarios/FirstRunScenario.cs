@@ -31,15 +31,7 @@ public sealed class FirstRunScenario : IDisposable
         var driver = new KingDriver(host);
         var adviser = new TutorialPlayer(host);
 
-        // Day 1: the castle, the pointed house, the other one, then the popup's battle button.
-        adviser.TapUntilDay();
-        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
-        adviser.TapUntilDay();
-        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("house_2"));
-        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("house_1"));
-        adviser.Tap();
-        adviser.Tap();
-        adviser.PressPopupBattle();
+        adviser.PlayFirstDay(driver);
         WinAndContinue(host, driver);
 
         // Day 2: the castle's second level, the barracks, the army flag.

@@ -18,16 +18,8 @@ public sealed class NightEndScenario
         host.Step(3);
         var driver = new KingDriver(host);
         var adviser = new TutorialPlayer(host);
-        adviser.TapUntilDay();
-        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("Castle"));
-        adviser.TapUntilDay();
-        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("house_2"));
-        TutorialPlayer.BuildWhenAsked(host, driver, driver.Site("house_1"));
         int crownsBefore = PlayerInfo.Instance!.Crowns.Value;
-
-        adviser.Tap();
-        adviser.Tap();
-        adviser.PressPopupBattle();
+        adviser.PlayFirstDay(driver);
         var win = driver.HuntUntilWon();
         host.StepSeconds(0.1f);
         Assert.True(win.SpawnedCells.Count > 0, "the victory card shows no reward");

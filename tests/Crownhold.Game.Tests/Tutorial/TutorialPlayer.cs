@@ -133,6 +133,19 @@ internal sealed class TutorialPlayer(GameHost host)
         return [new Vector3(side, 0f, from.Z), new Vector3(side, 0f, to.Z)];
     }
 
+    /// <summary>The first day as the adviser asks: the castle, the pointed house, the other one, then the popup's battle button.</summary>
+    public void PlayFirstDay(KingDriver driver)
+    {
+        TapUntilDay();
+        BuildWhenAsked(host, driver, driver.Site("Castle"));
+        TapUntilDay();
+        BuildWhenAsked(host, driver, driver.Site("house_2"));
+        BuildWhenAsked(host, driver, driver.Site("house_1"));
+        Tap();
+        Tap();
+        PressPopupBattle();
+    }
+
     /// <summary>Presses the popup's own battle button once it shows.</summary>
     public void PressPopupBattle()
     {
