@@ -256,3 +256,38 @@ public sealed class TutorialStageMachineTests
     private static string LastFlowStage(GameHost host) =>
         host.log.Lines.Last(l => l.text.Contains("event name:flow", StringComparison.Ordinal)).text.Split("stage: ")[1];
 }
+
+/// <summary>What the guided days expect of the two kingdoms' content.</summary>
+public sealed class TutorialContentTests
+{
+    [Theory]
+    [InlineData("tutorial", 8)]
+    [InlineData("main", 1)]
+    public void Each_kingdom_holds_the_manager_its_pointers_the_named_joystick_and_a_king_with_a_compass(string scene, int pointers)
+    {
+        using var host = KingdomScenario.StartAtLoader();
+        host.LoadScene(scene);
+        host.Step(2);
+        Assert.Single(SceneQuery.FindAll<TutorialManager>(includeInactive: true));
+        var stuff = host.activeScene.FindObject(TutorialManager.StuffName)!;
+        Assert.Equal(pointers, stuff.transform.childCount);
+        Assert.NotNull(UIController.Instance!.transform.Find(UITutorialPopup.JoystickName)!.sceneObject.GetComponent<Crownhold.Engine.UI.Joystick>());
+        var compass = Level.Instance!.PlayerMovement!.GetComponentInChildren<TutorialCompass>(includeInactive: true);
+        Assert.NotNull(compass);
+        Assert.Same(compass, TutorialManager.Instance!.Compass);
+
+        // Every building pointer marks the spot the compass points at (the flag's two are shown without the compass).
+        for (int i = 0; i < pointers; i++)
+        {
+            bool flagPointer = scene == "tutorial" && i is 4 or 5;
+            Assert.True(flagPointer || stuff.transform.GetChild(i).Find("ArrowPivot") is not null, $"pointer {i} marks no spot");
+        }
+
+        if (scene == "tutorial")
+        {
+            Assert.NotNull(stuff.transform.GetChild(5).Find("zone"));
+        }
+
+        Assert.Empty(host.log.Errors);
+    }
+}
