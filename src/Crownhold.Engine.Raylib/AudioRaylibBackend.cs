@@ -73,6 +73,35 @@ internal sealed unsafe class AudioRaylibBackend : IAudioBackend
 
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && Playing(v);
 
+    public void SetPaused(int voice, bool paused)
+    {
+        if (!voices.TryGetValue(voice, out var v) || v.paused == paused)
+        {
+            return;
+        }
+
+        v.paused = paused;
+        if (v.isStream)
+        {
+            if (paused)
+            {
+                RL.PauseMusicStream(v.music);
+            }
+            else
+            {
+                RL.ResumeMusicStream(v.music);
+            }
+        }
+        else if (paused)
+        {
+            RL.PauseSound(v.sound);
+        }
+        else
+        {
+            RL.ResumeSound(v.sound);
+        }
+    }
+
     public void Update(float deltaTime)
     {
         ended.Clear();
@@ -129,7 +158,8 @@ internal sealed unsafe class AudioRaylibBackend : IAudioBackend
         RL.CloseAudioDevice();
     }
 
-    private static bool Playing(Voice v) => v.isStream ? RL.IsMusicStreamPlaying(v.music) : RL.IsSoundPlaying(v.sound);
+    // A paused voice is still playing: it goes on where it stopped.
+    private static bool Playing(Voice v) => v.paused || v.isStream ? RL.IsMusicStreamPlaying(v.music) : RL.IsSoundPlaying(v.sound);
 
     private static void Apply(Voice v, in VoiceSettings settings)
     {
@@ -230,6 +260,7 @@ internal sealed unsafe class AudioRaylibBackend : IAudioBackend
     private sealed class Voice
     {
         public bool isStream;
+        public bool paused;
         public Sound sound;
         public Music music;
         public ClipSounds? owner;

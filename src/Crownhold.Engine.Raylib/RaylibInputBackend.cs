@@ -7,7 +7,7 @@ using RlButton = Raylib_cs.GamepadButton;
 namespace Crownhold.Engine.Raylib;
 
 /// <summary>Reads keyboard, mouse, touches and the first gamepad from raylib each frame.</summary>
-public sealed class RaylibInputBackend : IInputBackend
+public sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
     private static readonly (Key key, KeyboardKey raylib)[] KeyMap = BuildKeyMap();
 
@@ -28,6 +28,11 @@ public sealed class RaylibInputBackend : IInputBackend
     ];
 
     private readonly (int, Vector2)[] touches = new (int, Vector2)[10];
+    private X11ClickWatcher? clicks;
+    private bool clicksTried;
+
+    /// <summary>A left click went down and up again between the last two frames (the UI's mouse source replays it).</summary>
+    public static bool leftTapThisFrame { get; private set; }
 
     /// <summary>Sticks inside this radius read as centred.</summary>
     public float stickDeadZone = 0.15f;
@@ -36,16 +41,20 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         foreach (var (key, raylib) in KeyMap)
         {
-            bool down = Raylib_cs.Raylib.IsKeyDown(raylib);
-            state.SetRawKey(key, down);
-            if (!down && Raylib_cs.Raylib.IsKeyPressed(raylib))
+            state.SetRawKey(key, Raylib_cs.Raylib.IsKeyDown(raylib));
+        }
+
+        // raylib's key state only holds where a key is at the poll, so a key pressed and released
+        // between two frames reads as never pressed; its queue of presses still has it.
+        for (int raylibKey = Raylib_cs.Raylib.GetKeyPressed(); raylibKey != 0; raylibKey = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (KeyOf((KeyboardKey)raylibKey) is { } key)
             {
-                // Pressed and released between two frames: still one press.
                 state.TapKey(key);
             }
         }
 
-        int height = Raylib_cs.Raylib.GetScreenHeight();
+        int height = Raylib_cs.Raylib.GetRenderHeight();
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         state.SetRawMouse(
             new Vector2(mouse.X, height - mouse.Y),
@@ -53,6 +62,12 @@ public sealed class RaylibInputBackend : IInputBackend
             Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle),
             Raylib_cs.Raylib.GetMouseWheelMoveV());
+
+        leftTapThisFrame = SubFrameClick(mouse, height);
+        if (leftTapThisFrame)
+        {
+            state.TapMouse(0);
+        }
 
         int count = Math.Min(Raylib_cs.Raylib.GetTouchPointCount(), touches.Length);
         for (int i = 0; i < count; i++)
@@ -82,6 +97,41 @@ public sealed class RaylibInputBackend : IInputBackend
                 state.SetRawButton(button, false);
             }
         }
+    }
+
+    public void Dispose() => clicks?.Dispose();
+
+    /// <summary>Whether the X server saw a left press that raylib's state missed, over this focused window.</summary>
+    private bool SubFrameClick(Vector2 mouse, int height)
+    {
+        if (!clicksTried)
+        {
+            clicksTried = true;
+            clicks = X11ClickWatcher.TryStart();
+        }
+
+        if (clicks is null)
+        {
+            return false;
+        }
+
+        var (presses, _) = clicks.Drain();
+        bool seen = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool over = Raylib_cs.Raylib.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib_cs.Raylib.GetRenderWidth() && mouse.Y < height;
+        return presses > 0 && !seen && over;
+    }
+
+    private static Key? KeyOf(KeyboardKey raylib)
+    {
+        foreach (var (key, k) in KeyMap)
+        {
+            if (k == raylib)
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 
     private Vector2 DeadZone(Vector2 v) => v.LengthSquared() < stickDeadZone * stickDeadZone ? Vector2.Zero : v;

@@ -60,7 +60,7 @@ public static class UIGalleryDriver
     {
         public bool TryGetView(out UIView view)
         {
-            view = UIGalleryScene.DefaultView(new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+            view = UIGalleryScene.DefaultView(WindowHost.DrawableSize());
             return true;
         }
     }
@@ -85,6 +85,12 @@ public sealed class UIMouseSource : IPointerSource
 
         if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
+            events.Add(new PointerEvent(0, PointerEventKind.Up, p));
+        }
+        else if (RaylibInputBackend.leftTapThisFrame)
+        {
+            // Down and up between two frames: still one click where the pointer is.
+            events.Add(new PointerEvent(0, PointerEventKind.Down, p));
             events.Add(new PointerEvent(0, PointerEventKind.Up, p));
         }
 

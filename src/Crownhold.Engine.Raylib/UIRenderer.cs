@@ -21,7 +21,7 @@ public static class UIRenderer
     public static void DrawCanvases(EngineRuntime runtime)
     {
         var ui = runtime.GetSystem<UISystem>();
-        ui.screenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        ui.screenSize = WindowHost.DrawableSize();
         Draw(ui.BuildDrawList());
     }
 

@@ -29,6 +29,9 @@ public sealed class WindowOptions
 
     /// <summary>Hide the window (for tests on a virtual display).</summary>
     public bool hidden;
+
+    /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system.</summary>
+    public (int x, int y)? position;
 }
 
 /// <summary>The window run: opens the window, drives the engine's frame loop with the measured frame time, draws with the GPU.</summary>
@@ -40,7 +43,10 @@ public sealed class WindowHost : IDisposable
     private readonly List<FrameTiming> passTimes = [];
     private readonly List<double> presentMilliseconds = [];
     private RaylibRenderBackend? renderer;
+    private DisplaySystem? display;
+    private RaylibInputBackend? input;
     private int appliedFrameRate = int.MinValue;
+    private bool vsyncOn;
 
     public WindowHost(WindowOptions options, ISceneSource scenes)
     {
@@ -99,15 +105,27 @@ public sealed class WindowHost : IDisposable
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetWindowMinSize(DisplaySystem.MinimumSize.width, DisplaySystem.MinimumSize.height);
+            if (options.position is { } at && OnSomeMonitor(at))
+            {
+                Raylib_cs.Raylib.SetWindowPosition(at.x, at.y);
+            }
+
+            display = runtime.GetSystem<DisplaySystem>();
+            display.hasBackend = true;
+            display.keepsWindow = true;
+            vsyncOn = options.vsync;
+            ReportDisplay();
             if (options.fullscreen)
             {
-                Raylib_cs.Raylib.ToggleFullscreen();
+                SetFullscreen(true);
             }
 
             renderer = new RaylibRenderBackend { drawNavigation = options.debugNavigation };
             runtime.MakeCurrent();
             runtime.GetSystem<RenderWorld>().backend = renderer;
-            runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
+            input = new RaylibInputBackend();
+            runtime.GetSystem<InputSystem>().backend = input;
             AttachUI();
             runtime.scenes.LoadNow(sceneName);
             return Loop();
@@ -118,6 +136,8 @@ public sealed class WindowHost : IDisposable
             runtime.Dispose();
             renderer?.Dispose();
             renderer = null;
+            input?.Dispose();
+            input = null;
             UIRenderer.Unload();
             Raylib_cs.Raylib.CloseWindow();
             try
@@ -142,10 +162,7 @@ public sealed class WindowHost : IDisposable
         var ui = runtime.GetSystem<UISystem>();
         ui.pointerSource = new UIMouseSource();
         ui.viewSource = new CameraViewSource();
-        runtime.AddPhaseCallback(
-            FramePhase.Input,
-            () => ui.screenSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()),
-            order: -1);
+        runtime.AddPhaseCallback(FramePhase.Input, () => ui.screenSize = DrawableSize(), order: -1);
         runtime.AddPhaseCallback(FramePhase.Render, () => UIRenderer.DrawCanvases(runtime), order: 2);
     }
 
@@ -157,7 +174,9 @@ public sealed class WindowHost : IDisposable
         int status = 0;
         while (!Raylib_cs.Raylib.WindowShouldClose() && !runtime.quitRequested)
         {
+            ApplyDisplayRequests();
             ApplyFrameRate();
+            runtime.isFocused = Raylib_cs.Raylib.IsWindowFocused();
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
@@ -170,9 +189,9 @@ public sealed class WindowHost : IDisposable
             runtime.Frame(dt, now);
             frame++;
             bool lastFrame = options.frames is { } n && frame >= n;
-            if (Input.Input.GetKeyDown(EngineKey.F11))
+            if (Input.Input.GetKeyDown(EngineKey.F11) && display is not null)
             {
-                Raylib_cs.Raylib.ToggleFullscreen();
+                display.RequestFullscreen(!display.fullscreen);
             }
 
             if (Input.Input.GetKeyDown(EngineKey.F3) && renderer is not null)
@@ -213,6 +232,95 @@ public sealed class WindowHost : IDisposable
 
         ReportFrameTimes();
         return status;
+    }
+
+    /// <summary>
+    /// The size the frame is drawn at. raylib's screen size stays at the old window size in fullscreen,
+    /// so everything laid out on the screen goes by the framebuffer instead.
+    /// </summary>
+    internal static System.Numerics.Vector2 DrawableSize() => new(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+
+    private static bool OnSomeMonitor((int x, int y) at)
+    {
+        for (int m = 0; m < Raylib_cs.Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(m);
+            int w = Raylib_cs.Raylib.GetMonitorWidth(m);
+            int h = Raylib_cs.Raylib.GetMonitorHeight(m);
+            if (at.x >= origin.X - 64 && at.y >= origin.Y - 16 && at.x < origin.X + w - 64 && at.y < origin.Y + h - 64)
+            {
+                return true;
+            }
+        }
+
+        Log.Warning($"The saved window position {at.x},{at.y} is on no monitor; the window opens where the system puts it.");
+        return false;
+    }
+
+    /// <summary>Applies what the game asked of the window since the last frame, then tells it what the window is.</summary>
+    private void ApplyDisplayRequests()
+    {
+        if (display is null)
+        {
+            return;
+        }
+
+        var (full, size, sync) = display.TakeRequests();
+        if (full is { } f)
+        {
+            SetFullscreen(f);
+        }
+
+        if (size is { } s && !IsFullscreen())
+        {
+            // Never larger than the monitor the window is on.
+            var m = display.monitorSize;
+            Raylib_cs.Raylib.SetWindowSize(Math.Min(s.width, m.width), Math.Min(s.height, m.height));
+        }
+
+        if (sync is { } v && v != vsyncOn)
+        {
+            vsyncOn = v;
+            if (v)
+            {
+                Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        ReportDisplay();
+    }
+
+    /// <summary>Fullscreen is a borderless window over the whole monitor: no mode switch, and the window comes back where it was.</summary>
+    private static void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen())
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static bool IsFullscreen() => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowFullscreen();
+
+    private void ReportDisplay()
+    {
+        if (display is not null)
+        {
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            int w = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+            int h = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+            if (w > 0 && h > 0)
+            {
+                display.monitorSize = new WindowSize(w, h);
+            }
+        }
+
+        var drawable = DrawableSize();
+        var p = Raylib_cs.Raylib.GetWindowPosition();
+        display?.Report(new WindowSize((int)drawable.X, (int)drawable.Y), IsFullscreen(), ((int)p.X, (int)p.Y), vsyncOn);
     }
 
     private static double Median(List<FrameTiming> times, Func<FrameTiming, double> pick) => times.Select(pick).Order().ElementAt(times.Count / 2);

@@ -62,21 +62,20 @@ internal sealed class App
 
         GalleryLook.startAtNight = options.night;
         PartField.extraParts = options.galleryScale;
-        var scenes = new CompositeSceneSource(
-            services.content.scenes,
-            UIGalleryScene.Register(new CodeSceneSource()));
-        string? sceneName = options.scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
-        if (sceneName is null || !scenes.Has(sceneName))
+        var scenes = Scenes(services);
+        if (FirstScene(scenes) is not { } sceneName)
         {
-            Log.Error($"There is no scene '{sceneName}'.");
             return 2;
         }
 
+        // Without --window the window opens as the last run left it; --fullscreen always wins.
+        var saved = DisplaySystem.LoadSaved(services.settings, new WindowSize(options.windowWidth, options.windowHeight));
         var window = new WindowOptions
         {
-            width = options.windowWidth,
-            height = options.windowHeight,
-            fullscreen = options.fullscreen,
+            width = options.windowGiven ? options.windowWidth : saved.size.width,
+            height = options.windowGiven ? options.windowHeight : saved.size.height,
+            position = options.windowGiven ? null : saved.position,
+            fullscreen = options.fullscreen || (!options.windowGiven && saved.fullscreen),
             frames = options.frames,
             screenshotPath = options.screenshot,
             seed = options.seed,
@@ -95,9 +94,31 @@ internal sealed class App
             PressBattleOnFirstDay(host.runtime);
         }
 
+        if (options.debugKeys)
+        {
+            Crownhold.Game.Core.DebugKeys.Enable();
+        }
+
         int status = host.Run(sceneName);
         services.Flush();
         return status;
+    }
+
+    /// <summary>The content scenes and the code-built galleries, for the window and headless alike.</summary>
+    private static CompositeSceneSource Scenes(Services services) =>
+        new(services.content.scenes, UIGalleryScene.Register(new CodeSceneSource()));
+
+    /// <summary>The scene to open: the one asked for, else build index 0; null (with the error line) when there is none.</summary>
+    private string? FirstScene(CompositeSceneSource scenes)
+    {
+        string? sceneName = options.scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
+        if (sceneName is null || !scenes.Has(sceneName))
+        {
+            Log.Error($"There is no scene '{sceneName}'.");
+            return null;
+        }
+
+        return sceneName;
     }
 
     /// <summary>--night in a kingdom: the battle button is pressed once the first day is up (for looking at the night).</summary>
@@ -122,18 +143,27 @@ internal sealed class App
             return 1;
         }
 
+        var scenes = Scenes(services);
+        if (FirstScene(scenes) is not { } sceneName)
+        {
+            return 2;
+        }
+
         using var host = new GameHost(options.seed);
         services.Attach(host.runtime);
         host.runtime.GetSystem<AudioSystem>().muted = options.mute;
-        host.WithScenes(services.content.scenes);
-        if (options.scene is { } name)
+        if (options.debugKeys)
         {
-            host.LoadScene(name);
+            Crownhold.Game.Core.DebugKeys.Enable();
         }
-        else
+
+        host.WithScenes(scenes);
+        if (options.night)
         {
-            host.LoadScene(0);
+            PressBattleOnFirstDay(host.runtime);
         }
+
+        host.LoadScene(sceneName);
 
         int frames = options.frames ?? 600;
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)

@@ -21,6 +21,7 @@ internal sealed class AppOptions
     private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
     private readonly Option<bool> debugNavOption = new("--debug-nav") { Description = "Draw the navigation meshes, recent paths and agents' velocities over the world (F3 toggles)." };
     private readonly Option<bool> muteOption = new("--mute") { Description = "Play no sound (the saved volumes are kept)." };
+    private readonly Option<bool> debugKeysOption = new("--debug-keys") { Description = "Turn on the developer keys: Y switches day and night, M adds 1000 coins and crowns, O toggles a soldier's battle stance." };
     private readonly Option<string?> exportSoundsOption = new("--export-sounds") { Description = "Render every sound in content to WAV files in this folder, then quit.", HelpName = "DIR" };
 
     public bool headless { get; private set; }
@@ -42,6 +43,11 @@ internal sealed class AppOptions
     public int windowWidth { get; private set; } = 1280;
 
     public int windowHeight { get; private set; } = 720;
+
+    /// <summary>Whether --window was given (otherwise the window opens as the last run left it).</summary>
+    public bool windowGiven { get; private set; }
+
+    public bool debugKeys { get; private set; }
 
     public bool fullscreen { get; private set; }
 
@@ -80,6 +86,7 @@ internal sealed class AppOptions
         root.Options.Add(muteOption);
         root.Options.Add(debugNavOption);
         root.Options.Add(exportSoundsOption);
+        root.Options.Add(debugKeysOption);
     }
 
     public void Read(ParseResult parse)
@@ -104,6 +111,7 @@ internal sealed class AppOptions
             {
                 windowWidth = w;
                 windowHeight = h;
+                windowGiven = true;
             }
             else
             {
@@ -113,5 +121,6 @@ internal sealed class AppOptions
         mute = parse.GetValue(muteOption);
         debugNav = parse.GetValue(debugNavOption);
         exportSounds = parse.GetValue(exportSoundsOption);
+        debugKeys = parse.GetValue(debugKeysOption);
     }
 }

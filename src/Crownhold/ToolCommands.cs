@@ -39,7 +39,10 @@ internal static class ToolCommands
         return null;
     }
 
-    /// <summary>--validate-content: one line per error on standard output; exit 1 when there are any.</summary>
+    /// <summary>
+    /// --validate-content: one line per error on standard output; exit 1 when any reader found one
+    /// (content files, sounds, animations, physics: every error line logged while checking counts).
+    /// </summary>
     public static int ValidateContent(string? contentDir)
     {
         var root = ContentFolder.Find(contentDir);
@@ -49,9 +52,24 @@ internal static class ToolCommands
             return 1;
         }
 
-        var db = new ContentDatabase(root, ContentTypes());
-        db.LoadAll();
-        var soundErrors = Crownhold.Engine.Audio.AudioContentSetup.RenderAll();
+        var logged = new ErrorCounter();
+        Log.AddSink(logged);
+        ContentDatabase db;
+        List<string> soundErrors;
+        try
+        {
+            db = new ContentDatabase(root, ContentTypes());
+            db.LoadAll();
+            soundErrors = Crownhold.Engine.Audio.AudioContentSetup.RenderAll();
+        }
+        finally
+        {
+            Log.RemoveSink(logged);
+        }
+
+        // Sound failures are logged as they happen and listed again below: count them once.
+        int otherLogged = Math.Max(0, logged.count - soundErrors.Count);
+        int total = db.errors.Count + soundErrors.Count + otherLogged;
 #pragma warning disable RS0030 // The command line prints its report.
         foreach (var error in db.errors)
         {
@@ -63,11 +81,11 @@ internal static class ToolCommands
             Console.WriteLine("error: " + error);
         }
 
-        Console.WriteLine(db.errors.Count == 0
+        Console.WriteLine(total == 0
             ? $"Content OK: {root}"
-            : $"{db.errors.Count} content error(s) in {root}");
+            : $"{total} content error(s) in {root}");
 #pragma warning restore RS0030
-        return db.errors.Count == 0 ? 0 : 1;
+        return total == 0 ? 0 : 1;
     }
 
     /// <summary>
@@ -90,5 +108,19 @@ internal static class ToolCommands
         Thread.Sleep(Timeout.Infinite);
         GC.KeepAlive(store);
         return 0;
+    }
+
+    /// <summary>Counts the error lines logged while content is checked.</summary>
+    private sealed class ErrorCounter : ILogSink
+    {
+        public int count;
+
+        public void Write(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref count);
+            }
+        }
     }
 }

@@ -47,13 +47,18 @@ public sealed class BoneTrack
     internal Quaternion SampleRotation(float t)
     {
         var keys = rotationKeys;
+        var rotations = this.rotations;
         if (rotations is null || rotations.Length != keys.Count)
         {
+            // Filled before it is shared: clips are shared assets, and hosts on other threads (tests)
+            // must never see a half-built table of zero rotations.
             rotations = new Quaternion[keys.Count];
             for (int i = 0; i < keys.Count; i++)
             {
                 rotations[i] = Rotations.Euler(keys[i].value);
             }
+
+            this.rotations = rotations;
         }
 
         int n = keys.Count;

@@ -10,6 +10,8 @@ namespace Crownhold.Engine.Audio;
 public sealed class AudioSystem : IEngineSystem, IDisposable
 {
     private readonly List<AudioSource> playing = [];
+    private readonly List<int> heldVoices = [];
+    private bool holding;
     private EngineRuntime? runtime;
     private AudioListener? listener;
 
@@ -23,6 +25,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     /// <summary>The listener 3D sources are heard from, if any.</summary>
     public AudioListener? activeListener => listener is not null && !listener.IsDestroyed ? listener : null;
+
+    /// <summary>Whether the source's voice is held by the pause.</summary>
+    public bool IsHeld(AudioSource source) => holding && source.voice != 0 && heldVoices.Contains(source.voice);
 
     /// <summary>Sources with a live voice (for tests and stats).</summary>
     public int playingCount => playing.Count;
@@ -132,6 +137,42 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     private Storage.SettingsStore Settings => runtime?.settings ?? EngineRuntime.Current?.settings ?? throw new InvalidOperationException("Audio needs a running engine.");
 
+    /// <summary>
+    /// A pause holds every voice that plays when it starts and lets them go on when it ends; voices
+    /// started during the pause (the menu's clicks) play as usual.
+    /// </summary>
+    private void FollowPause()
+    {
+        bool paused = runtime?.time.paused ?? false;
+        if (paused == holding)
+        {
+            return;
+        }
+
+        holding = paused;
+        if (paused)
+        {
+            heldVoices.Clear();
+            foreach (var source in playing)
+            {
+                if (source.voice != 0)
+                {
+                    heldVoices.Add(source.voice);
+                    backend.SetPaused(source.voice, true);
+                }
+            }
+        }
+        else
+        {
+            foreach (int voice in heldVoices)
+            {
+                backend.SetPaused(voice, false);
+            }
+
+            heldVoices.Clear();
+        }
+    }
+
     private bool ReachesMaster(MixerGroup group)
     {
         int depth = 0;
@@ -148,6 +189,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     private void Tick()
     {
+        FollowPause();
         backend.Update(Time.deltaTime);
 
         // Hot path: no allocation.

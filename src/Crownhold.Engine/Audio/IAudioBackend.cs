@@ -32,6 +32,11 @@ public interface IAudioBackend : IDisposable
     /// <summary>False once the voice ended by itself or was stopped.</summary>
     bool IsPlaying(int voice);
 
+    /// <summary>Holds a voice where it is (the game is paused) or lets it go on; a held voice still counts as playing.</summary>
+    void SetPaused(int voice, bool paused)
+    {
+    }
+
     /// <summary>Once per frame, with the frame's game-time step.</summary>
     void Update(float deltaTime);
 }

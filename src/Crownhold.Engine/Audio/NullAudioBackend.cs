@@ -39,6 +39,18 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
 
+    /// <summary>Whether the voice is held by a pause (for tests).</summary>
+    public bool IsPaused(int voice) => voices.TryGetValue(voice, out var v) && v.paused;
+
+    public void SetPaused(int voice, bool paused)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            Advance(voice, v, Core.Time.timeAsDouble);
+            v.paused = paused;
+        }
+    }
+
     /// <summary>Advances every voice to the current game time (the step itself is not needed).</summary>
     public void Update(float deltaTime)
     {
@@ -53,7 +65,11 @@ public sealed class NullAudioBackend : IAudioBackend
 
     private void Advance(int id, Voice v, double now)
     {
-        v.position += Math.Max(0.0, now - v.lastTime) * MathF.Max(0f, v.pitch);
+        if (!v.paused)
+        {
+            v.position += Math.Max(0.0, now - v.lastTime) * MathF.Max(0f, v.pitch);
+        }
+
         v.lastTime = now;
         double length = v.clip.length;
         if (v.position + 1e-6 >= length)
@@ -75,6 +91,7 @@ public sealed class NullAudioBackend : IAudioBackend
         public double position;
         public float pitch;
         public bool loop;
+        public bool paused;
         public double lastTime;
     }
 }

@@ -92,7 +92,12 @@ public sealed class ContentDatabase
                     break;
             }
         }
+
+        AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
     }
+
+    /// <summary>The file (path under the content folder, with extension) of an asset path; the path itself when unknown.</summary>
+    internal string FileOf(string assetPath) => files.TryGetValue(assetPath, out var entry) ? entry.file : assetPath;
 
     public void ThrowIfErrors()
     {
@@ -224,14 +229,9 @@ public sealed class ContentDatabase
             return;
         }
 
-        foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        foreach (var full in ContentFiles.Under(root, (rel, message) => AddError(new ContentError(rel, 1, 1, message))))
         {
             var rel = Path.GetRelativePath(root, full).Replace('\\', '/');
-            if (rel.Split('/').Any(p => p.StartsWith('.')))
-            {
-                continue;
-            }
-
             var ext = Path.GetExtension(rel);
             bool yaml = ext.Equals(".yaml", StringComparison.OrdinalIgnoreCase) || ext.Equals(".yml", StringComparison.OrdinalIgnoreCase);
             if (!yaml && !loaders.ContainsKey(ext))
@@ -270,11 +270,13 @@ public sealed class ContentDatabase
         try
         {
             var stream = new YamlStream();
-            using (var reader = new StreamReader(entry.fullPath))
+            if (!YamlLimits.TryRead(entry.fullPath, file, out var text))
             {
-                stream.Load(reader);
+                documents[entry.file] = null;
+                return null;
             }
 
+            stream.Load(new StringReader(text));
             if (stream.Documents.Count == 0)
             {
                 file.Error(Mark.Empty, "The file is empty");
@@ -293,7 +295,7 @@ public sealed class ContentDatabase
             var message = e.InnerException is not null && e.Message.StartsWith("(Line", StringComparison.Ordinal) ? e.InnerException.Message : e.Message;
             file.Error(e.Start, message.TrimEnd('.'));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file.Error(Mark.Empty, $"The file cannot be read: {e.Message}");
         }

@@ -66,6 +66,9 @@ public sealed class EngineRuntime : IDisposable
 
     public bool quitRequested { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus; the window backend sets it each frame.</summary>
+    public bool isFocused { get; set; } = true;
+
     /// <summary>Components with a per-frame callback (for tests and stats).</summary>
     public int UpdateCount => updates.Count;
 
@@ -123,10 +126,15 @@ public sealed class EngineRuntime : IDisposable
         float dt = MathF.Min(MathF.Max(unscaledDeltaTime, 0f), t.maximumDeltaTime);
         t.frameCount++;
         t.unscaledDeltaTime = dt;
-        t.deltaTime = dt * t.timeScale;
+        t.deltaTime = t.paused ? 0f : dt * t.timeScale;
         t.unscaledTime += dt;
         t.time += t.deltaTime;
+        double realBefore = t.realtime;
         t.realtime = realtimeNow ?? (t.realtime + dt);
+        if (!t.paused)
+        {
+            t.activeRealtime += Math.Max(0d, t.realtime - realBefore);
+        }
 
         // 3. Physics steps.
         t.physicsAccumulator += t.deltaTime;

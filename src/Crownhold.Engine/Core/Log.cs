@@ -103,25 +103,78 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a log file, flushed per line so a crash keeps them.</summary>
+/// <summary>
+/// Appends lines to a log file, flushed per line so a crash keeps them. A write that fails (a full
+/// disk, a removed drive) never reaches the game: the sink stops writing and says so once through
+/// the other sinks.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
     private readonly object gate = new();
+    private readonly string path;
+    private bool broken;
 
     public FileLogSink(string path)
+        : this(path, new FileStream(PrepareFolder(path), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
+
+    /// <summary>A sink over any stream (tests give one that fails).</summary>
+    public FileLogSink(string path, Stream stream)
+    {
+        this.path = path;
+        writer = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    /// <summary>True once a write failed; nothing more is written.</summary>
+    public bool stopped => broken;
 
     public void Write(LogLevel level, string text)
     {
+        string? failure = null;
         lock (gate)
         {
-            writer.WriteLine(level == LogLevel.Error ? "error: " + text : text);
+            if (broken)
+            {
+                return;
+            }
+
+            try
+            {
+                writer.WriteLine(level == LogLevel.Error ? "error: " + text : text);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                broken = true;
+                failure = e.Message;
+            }
+        }
+
+        if (failure is not null)
+        {
+            Log.Error($"The log file '{path}' cannot be written ({failure}); log lines are no longer kept in it this run.");
         }
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            try
+            {
+                writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                // The failure was reported when the write failed; the unwritten buffer is dropped.
+            }
+        }
+    }
+
+    private static string PrepareFolder(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return path;
+    }
 }

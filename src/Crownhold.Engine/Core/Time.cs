@@ -15,6 +15,13 @@ public sealed class EngineTime
     internal int frameCount;
     internal bool inFixedStep;
     internal double physicsAccumulator;
+    internal double activeRealtime;
+
+    /// <summary>
+    /// While set, game time stands still (no game seconds, no physics steps, game-time routines and
+    /// tweens wait, sounds hold) and only real time runs: menus shown over a paused game animate in it.
+    /// </summary>
+    public bool paused;
 
     public float timeScale = 1f;
     public float fixedDeltaTime = DefaultFixedDeltaTime;
@@ -44,6 +51,22 @@ public static class Time
 
     /// <summary>Seconds since start on the real clock (a virtual clock in headless runs).</summary>
     public static float realtimeSinceStartup => (float)(Clock?.realtime ?? 0d);
+
+    /// <summary>Real seconds the game has run unpaused (clocks of play, such as a night's length).</summary>
+    public static float activeRealtime => (float)(Clock?.activeRealtime ?? 0d);
+
+    /// <summary>Whether game time is paused (see <see cref="EngineTime.paused"/>).</summary>
+    public static bool isPaused
+    {
+        get => Clock?.paused ?? false;
+        set
+        {
+            if (Clock is { } c)
+            {
+                c.paused = value;
+            }
+        }
+    }
 
     public static double realtimeSinceStartupAsDouble => Clock?.realtime ?? 0d;
 
@@ -95,6 +118,9 @@ public static class Application
     }
 
     public static bool isHeadless => EngineRuntime.Current?.isHeadless ?? true;
+
+    /// <summary>Whether the window has the keyboard focus (always true headless); the window backend keeps it.</summary>
+    public static bool isFocused => EngineRuntime.Current?.isFocused ?? true;
 
     /// <summary>Asks the host to quit after this frame.</summary>
     public static void Quit()

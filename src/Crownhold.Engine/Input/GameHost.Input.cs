@@ -16,6 +16,12 @@ public sealed partial class GameHost
 
     public void ReleaseKey(Key key) => InputState.HoldKey(key, false);
 
+    /// <summary>The gamepad's left stick (clamped to length 1); it stays until changed.</summary>
+    public void SetStick(Vector2 left) => InputState.SetRawSticks(left, Vector2.Zero);
+
+    /// <summary>The gamepad button is down in the next frame and up again in the one after.</summary>
+    public void PressButton(GamepadButton button) => InputState.TapButton(button);
+
     /// <summary>Places a pointer (id -1 is the mouse) in pixels from the bottom left; it stays until changed.</summary>
     public void SetPointer(Vector2 position, bool down, int id = Engine.Input.InputState.MouseId) => InputState.InjectPointer(id, position, down);
 

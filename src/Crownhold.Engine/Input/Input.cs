@@ -58,6 +58,13 @@ public static class Input
 
     public static bool GetButtonDown(GamepadButton button) => State?.GetButtonDown(button) ?? false;
 
+    public static bool GetButtonUp(GamepadButton button) => State?.GetButtonUp(button) ?? false;
+
+    /// <summary>Marks this frame's press of the key as taken: later readers in the frame see no press.</summary>
+    public static void ConsumeKey(Key key) => State?.ConsumeKey(key);
+
+    public static void ConsumeButton(GamepadButton button) => State?.ConsumeButton(button);
+
     public static Vector2 leftStick => State?.leftStick ?? Vector2.Zero;
 
     public static Vector2 rightStick => State?.rightStick ?? Vector2.Zero;

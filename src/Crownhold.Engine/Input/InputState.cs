@@ -18,7 +18,8 @@ public struct Pointer
 /// <summary>
 /// Input of one frame. A backend writes the raw device state each frame with the Set... calls;
 /// <see cref="BeginFrame"/> turns raw state plus injected state into held / pressed / released, so a
-/// press shows as pressed in exactly one frame and its release in exactly one later frame.
+/// press shows as pressed in exactly one frame and its release in exactly one later frame. A press
+/// that was released again before the frame (a tap) counts as one press all the same.
 /// </summary>
 public sealed class InputState
 {
@@ -32,7 +33,13 @@ public sealed class InputState
     private readonly bool[] tapKeys = new bool[KeyCount];
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] previousKeys = new bool[KeyCount];
+    private readonly bool[] consumedKeys = new bool[KeyCount];
+    private readonly bool[] pressedKeys = new bool[KeyCount];
+    private readonly bool[] pressedButtons = new bool[ButtonCount];
     private readonly bool[] rawButtons = new bool[ButtonCount];
+    private readonly bool[] tapButtons = new bool[ButtonCount];
+    private readonly bool[] consumedButtons = new bool[ButtonCount];
+    private readonly bool[] tapMouse = new bool[3];
     private readonly bool[] buttons = new bool[ButtonCount];
     private readonly bool[] previousButtons = new bool[ButtonCount];
     private readonly bool[] rawMouse = new bool[3];
@@ -62,7 +69,7 @@ public sealed class InputState
 
     public bool GetKey(Key key) => keys[(int)key];
 
-    public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key];
+    public bool GetKeyDown(Key key) => pressedKeys[(int)key] && !consumedKeys[(int)key];
 
     public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
 
@@ -74,7 +81,12 @@ public sealed class InputState
 
     public bool GetButton(GamepadButton button) => buttons[(int)button];
 
-    public bool GetButtonDown(GamepadButton button) => buttons[(int)button] && !previousButtons[(int)button];
+    public bool GetButtonDown(GamepadButton button) => pressedButtons[(int)button] && !consumedButtons[(int)button];
+
+    /// <summary>The key's press of this frame has been acted on (a menu took it): later readers of this frame do not see it.</summary>
+    public void ConsumeKey(Key key) => consumedKeys[(int)key] = true;
+
+    public void ConsumeButton(GamepadButton button) => consumedButtons[(int)button] = true;
 
     public bool GetButtonUp(GamepadButton button) => !buttons[(int)button] && previousButtons[(int)button];
 
@@ -112,6 +124,18 @@ public sealed class InputState
 
     public void HoldKey(Key key, bool held) => heldKeys[(int)key] = held;
 
+    /// <summary>A gamepad button down for the next frame only.</summary>
+    public void TapButton(GamepadButton button) => tapButtons[(int)button] = true;
+
+    /// <summary>A mouse button pressed and released since the last frame: down for the next frame only.</summary>
+    public void TapMouse(int button)
+    {
+        if ((uint)button < 3)
+        {
+            tapMouse[button] = true;
+        }
+    }
+
     /// <summary>Sets an injected pointer (id -1 is the mouse); it stays until changed.</summary>
     public void InjectPointer(int id, Vector2 position, bool down)
     {
@@ -127,14 +151,29 @@ public sealed class InputState
         for (int i = 0; i < keys.Length; i++)
         {
             keys[i] = rawKeys[i] || heldKeys[i] || tapKeys[i];
+
+            // A tap right after another press is a press of its own, not a key held on.
+            pressedKeys[i] = keys[i] && (!previousKeys[i] || tapKeys[i]);
             tapKeys[i] = false;
         }
 
+        Array.Clear(consumedKeys);
+        Array.Clear(consumedButtons);
         Array.Copy(buttons, previousButtons, buttons.Length);
-        Array.Copy(rawButtons, buttons, buttons.Length);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = rawButtons[i] || tapButtons[i];
+            pressedButtons[i] = buttons[i] && (!previousButtons[i] || tapButtons[i]);
+            tapButtons[i] = false;
+        }
 
         Array.Copy(mouse, previousMouse, mouse.Length);
-        Array.Copy(rawMouse, mouse, mouse.Length);
+        for (int i = 0; i < mouse.Length; i++)
+        {
+            mouse[i] = rawMouse[i] || tapMouse[i];
+            tapMouse[i] = false;
+        }
+
         mousePosition = rawMousePosition;
         if (injectedPointers.TryGetValue(MouseId, out var injectedMouse))
         {

@@ -44,12 +44,14 @@ public sealed class SettingsStore : IDisposable
     public string? filePath { get; private set; }
 
     /// <summary>
-    /// The durable store in that SQLite file (created when missing). A file that cannot be opened or
-    /// read as a settings database is moved aside as "settings.db.corrupt-&lt;time&gt;" with an error line
-    /// naming both paths, and a fresh store starts; the broken file is never overwritten. When even
-    /// that fails the run goes on with a store in memory.
+    /// The durable store in that SQLite file (created when missing). Only a file that SQLite calls
+    /// damaged or not a database is moved aside as "settings.db.corrupt-&lt;time&gt;" (with an error line
+    /// naming both paths) before a fresh store starts; the broken file is never overwritten. A file
+    /// locked by another program (after a wait of at most lockWaitMilliseconds), a read-only file or
+    /// folder and a full disk leave the file where it is: the run goes on in memory, with the file's
+    /// values when they can be read, and says so.
     /// </summary>
-    public static SettingsStore OpenFile(string path)
+    public static SettingsStore OpenFile(string path, int lockWaitMilliseconds = SqliteSettingsBackend.DefaultLockWaitMilliseconds)
     {
         path = Path.GetFullPath(path);
         try
@@ -62,43 +64,33 @@ public sealed class SettingsStore : IDisposable
             return InMemory();
         }
 
-        if (TryOpen(path, out var store, out var problem))
-        {
-            return store;
-        }
-
-        if (!File.Exists(path))
-        {
-            Log.Error($"Settings file '{path}' cannot be created ({problem}); settings will not be saved this run.");
-            return InMemory();
-        }
-
-        var aside = AsidePath(path);
+        bool existed = File.Exists(path);
+        SqliteException problem;
         try
         {
-            File.Move(path, aside);
-            foreach (var suffix in (string[])["-wal", "-shm"])
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, aside + suffix);
-                }
-            }
+            return Open(path, lockWaitMilliseconds);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SqliteException e)
         {
-            Log.Error($"Settings file '{path}' cannot be read ({problem}) nor moved aside ({e.Message}); it is left as it is and settings will not be saved this run.");
+            problem = e;
+        }
+
+        if (SqliteSettingsBackend.IsBusy(problem))
+        {
+            Log.Error($"Settings file '{path}' is locked by another program ({problem.Message}); playing with fresh settings in memory, nothing is saved this run and the file is left as it is.");
             return InMemory();
         }
 
-        Log.Error($"Settings file '{path}' cannot be read as a database ({problem}); moved it to '{aside}' and starting with fresh settings.");
-        if (TryOpen(path, out store, out problem))
+        if (!existed)
         {
-            return store;
+            DeleteEmptyLeftover(path);
+            Log.Error($"Settings file '{path}' cannot be created ({problem.Message}); settings will not be saved this run.");
+            return InMemory();
         }
 
-        Log.Error($"Settings file '{path}' cannot be created ({problem}); settings will not be saved this run.");
-        return InMemory();
+        return SqliteSettingsBackend.IsCorruption(problem)
+            ? MoveAsideAndStartFresh(path, problem.Message, lockWaitMilliseconds)
+            : ReadOnlyCopy(path, problem.Message, lockWaitMilliseconds);
     }
 
     /// <summary>Deletes every saved value and makes that durable at once (the --reset flag).</summary>
@@ -148,7 +140,10 @@ public sealed class SettingsStore : IDisposable
         changed.Clear();
     }
 
-    /// <summary>Makes every write so far durable. A failure is logged; the changes stay pending.</summary>
+    /// <summary>
+    /// Makes every write so far durable. A failure (a lock held elsewhere, a full disk) is logged once
+    /// until a flush works again; the changes stay pending for the next flush.
+    /// </summary>
     public void Flush()
     {
         if (!hasUnflushedChanges)
@@ -162,35 +157,119 @@ public sealed class SettingsStore : IDisposable
             changed.Clear();
             deleted.Clear();
             flushCount++;
+            if (failedFlushes > 0)
+            {
+                Log.Info($"Settings saved again after {failedFlushes.ToString(CultureInfo.InvariantCulture)} failed attempt(s).");
+                failedFlushes = 0;
+            }
         }
         catch (Exception e)
         {
-            Log.Error($"Saving settings failed: {e.Message}");
+            // Whatever the backend throws, the game goes on; the changes stay pending.
+            if (failedFlushes++ == 0)
+            {
+                Log.Error($"Saving settings failed: {e.Message}; the changes are kept and saved at the next flush.");
+            }
         }
     }
 
+    /// <summary>Flush attempts that failed since the last one that worked.</summary>
+    public int failedFlushes { get; private set; }
+
     public void Dispose()
     {
+        // Quitting: the last flush may wait a little longer for a lock than a flush during play.
+        if (backend is SqliteSettingsBackend sqlite)
+        {
+            sqlite.commitWaitMilliseconds = SqliteSettingsBackend.DefaultLockWaitMilliseconds;
+        }
+
         Flush();
         backend?.Dispose();
     }
 
-    private static bool TryOpen(string path, out SettingsStore store, out string problem)
+    private static SettingsStore Open(string path, int lockWaitMilliseconds)
     {
-        SqliteSettingsBackend? backend = null;
+        var backend = SqliteSettingsBackend.Open(path, lockWaitMilliseconds);
         try
         {
-            backend = SqliteSettingsBackend.Open(path);
-            store = new SettingsStore(backend) { filePath = path };
-            problem = string.Empty;
-            return true;
+            return new SettingsStore(backend) { filePath = path };
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+    }
+
+    private static SettingsStore MoveAsideAndStartFresh(string path, string problem, int lockWaitMilliseconds)
+    {
+        var aside = AsidePath(path);
+        try
+        {
+            File.Move(path, aside);
+            foreach (var suffix in (string[])["-wal", "-shm"])
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, aside + suffix);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file '{path}' cannot be read ({problem}) nor moved aside ({e.Message}); it is left as it is and settings will not be saved this run.");
+            return InMemory();
+        }
+
+        Log.Error($"Settings file '{path}' cannot be read as a database ({problem}); moved it to '{aside}' and starting with fresh settings.");
+        try
+        {
+            return Open(path, lockWaitMilliseconds);
         }
         catch (SqliteException e)
         {
-            backend?.Dispose();
-            store = null!;
-            problem = e.Message;
-            return false;
+            DeleteEmptyLeftover(path);
+            Log.Error($"Settings file '{path}' cannot be created ({e.Message}); settings will not be saved this run.");
+            return InMemory();
+        }
+    }
+
+    /// <summary>A healthy file that cannot be written: play with its values, save nothing, leave it as it is.</summary>
+    private static SettingsStore ReadOnlyCopy(string path, string problem, int lockWaitMilliseconds)
+    {
+        try
+        {
+            using var reader = SqliteSettingsBackend.OpenReadOnly(path, lockWaitMilliseconds);
+            var store = new SettingsStore();
+            foreach (var (key, value) in reader.LoadAll())
+            {
+                store.values[key] = value;
+            }
+
+            Log.Error($"Settings file '{path}' cannot be written ({problem}); playing with its saved values, nothing is saved this run and the file is left as it is.");
+            return store;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Settings file '{path}' cannot be opened ({problem}; reading it: {e.Message}); playing with fresh settings in memory, nothing is saved this run and the file is left as it is.");
+            return InMemory();
+        }
+    }
+
+    /// <summary>A failed create can leave an empty file behind; it holds nothing, so it goes.</summary>
+    private static void DeleteEmptyLeftover(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length == 0)
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing of the player's is in it; leaving it is harmless.
         }
     }
 

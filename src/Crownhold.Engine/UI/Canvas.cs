@@ -67,6 +67,11 @@ public sealed class Canvas : Component
             return scaleFactor > 0 ? scaleFactor : 1f;
         }
 
+        if (scaleMode == CanvasScaleMode.Expand)
+        {
+            return MathF.Min(MathF.Max(1f, screenSize.X) / referenceResolution.X, MathF.Max(1f, screenSize.Y) / referenceResolution.Y);
+        }
+
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(MathF.Max(1f, screenSize.X) / referenceResolution.X);
         float lh = MathF.Log2(MathF.Max(1f, screenSize.Y) / referenceResolution.Y);
@@ -79,7 +84,8 @@ public sealed class Canvas : Component
         var root = rect;
         if (renderMode == CanvasRenderMode.ScreenSpace)
         {
-            scale = ScaleFor(screenSize);
+            // The player's UI scale multiplies in; the canvas grows or shrinks in canvas units to match.
+            scale = ScaleFor(screenSize) * (EngineRuntime.Current?.FindSystem<UISystem>()?.uiScale ?? 1f);
             size = new Vector2(screenSize.X / scale, screenSize.Y / scale);
             root.anchorMin = root.anchorMax = new Vector2(0.5f, 0.5f);
             root.sizeDelta = size;

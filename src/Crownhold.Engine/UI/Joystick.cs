@@ -70,6 +70,12 @@ public sealed class Joystick : Component, IPointerPressHandler, IPointerMoveHand
     {
         get
         {
+            // A paused game steers nothing: keys and the stick belong to the menu then.
+            if (Time.isPaused)
+            {
+                return Vector2.Zero;
+            }
+
             var system = EngineRuntime.Current?.FindSystem<UISystem>();
             if (system?.injectedJoystick is { } injected)
             {

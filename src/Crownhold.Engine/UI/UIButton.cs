@@ -44,6 +44,23 @@ public sealed class UIButton : Component, IPointerPressHandler, IPointerReleaseH
         }
     }
 
+    /// <summary>
+    /// A press and release from the keyboard or a gamepad: the same press, release and click events as
+    /// a pointer's, and the UI click sound (when interactable).
+    /// </summary>
+    public void Submit()
+    {
+        if (!CanAct())
+        {
+            return;
+        }
+
+        EngineRuntime.Current?.FindSystem<UISystem>()?.RaiseButtonPressed(this);
+        OnPress?.Invoke();
+        OnRelease?.Invoke();
+        Click();
+    }
+
     public void OnPointerPress(PointerEventData e)
     {
         if (!CanAct())

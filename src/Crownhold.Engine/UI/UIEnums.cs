@@ -47,6 +47,9 @@ public enum CanvasScaleMode
 
     /// <summary>The reference resolution is fitted to the screen, blending width and height matching.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>The whole reference resolution fits on the screen (the tighter side decides); the canvas grows along the other side.</summary>
+    Expand,
 }
 
 [Core.ContentType]

@@ -35,6 +35,21 @@ public sealed class UISystem : IEngineSystem
     /// <summary>A direction that overrides every joystick (tests and scripted players); null for none.</summary>
     public Vector2? injectedJoystick { get; set; }
 
+    /// <summary>The player's UI scale (1 is the authored size), multiplied into every screen canvas's fit.</summary>
+    public float uiScale
+    {
+        get => scaleSetting;
+        set => scaleSetting = float.IsFinite(value) ? Math.Clamp(value, MinimumUIScale, MaximumUIScale) : 1f;
+    }
+
+    public const float MinimumUIScale = 0.5f;
+    public const float MaximumUIScale = 2f;
+
+    private float scaleSetting = 1f;
+
+    /// <summary>Keyboard and gamepad focus over the buttons of the top-most panel.</summary>
+    public UIFocusNavigator focus { get; } = new();
+
     /// <summary>Screen pixels a pressed pointer must move before a drag begins.</summary>
     public float dragThreshold { get; set; } = 10f;
 
@@ -57,8 +72,21 @@ public sealed class UISystem : IEngineSystem
     public void Attach(EngineRuntime runtime)
     {
         runtime.AddPhaseCallback(FramePhase.Input, DispatchInput, InputOrder);
+        runtime.AddPhaseCallback(FramePhase.Input, () => focus.Update(this), FocusOrder);
         runtime.AddPhaseCallback(FramePhase.Layout, UpdateLayouts);
+
+        // A new window size or mode lays every canvas out again in the same frame.
+        runtime.GetSystem<DisplaySystem>().OnChanged += () =>
+        {
+            foreach (var c in canvases)
+            {
+                c.SetLayoutDirty();
+            }
+        };
     }
+
+    /// <summary>Focus moves after pointer dispatch and before any per-frame callback reads keys.</summary>
+    public const int FocusOrder = 20;
 
     /// <summary>Queues a pointer change for the next input phase.</summary>
     public void InjectPointer(PointerEvent e) => pending.Add(e);
@@ -89,6 +117,7 @@ public sealed class UISystem : IEngineSystem
                 }
 
                 Draw(canvas);
+                focus.Draw(this, drawList, canvas);
             }
         }
 
@@ -112,6 +141,98 @@ public sealed class UISystem : IEngineSystem
         var a = canvas.ToScreen(Vector2.Transform(r.min, rect.toRootMatrix));
         var b = canvas.ToScreen(Vector2.Transform(r.max, rect.toRootMatrix));
         return UIRectArea.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>Settles layouts and draw order so that the focus sees this frame's screen.</summary>
+    internal void PrepareForFocus() => PrepareCanvases();
+
+    /// <summary>The screen box of an element from the mapping already prepared this frame.</summary>
+    internal UIRectArea ScreenBoundsOfPrepared(UIRect rect)
+    {
+        var canvas = rect.Canvas!;
+        var r = rect.rect;
+        var a = canvas.ToScreen(Vector2.Transform(r.min, rect.toRootMatrix));
+        var b = canvas.ToScreen(Vector2.Transform(r.max, rect.toRootMatrix));
+        return UIRectArea.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>
+    /// The live buttons of the top-most screen canvas's top-most panel: those drawn after the last
+    /// element that covers the screen and takes the pointer (or after the last focus scope, if later).
+    /// </summary>
+    internal void CollectFocusRegion(List<UIFocusNavigator.Entry> into, out UIFocusScope? scope, out bool isWorld)
+    {
+        scope = null;
+        isWorld = false;
+        for (int ci = ordered.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = ordered[ci];
+            if (canvas.renderMode != CanvasRenderMode.ScreenSpace || !canvas.visible)
+            {
+                continue;
+            }
+
+            var nodes = canvas.nodes;
+            int blocker = -1;
+            int scopeAt = -1;
+            UIFocusScope? found = null;
+            var screenBox = new UIRectArea(0, 0, screenSize.X, screenSize.Y);
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                // A panel still fading in is already on top: what lies under it takes no focus.
+                var n = nodes[i];
+                if (n.rect.sceneObject.GetComponent<UIFocusScope>() is { enabled: true } fs)
+                {
+                    scopeAt = i;
+                    found = fs;
+                }
+
+                if (n.blocksRaycasts && TargetGraphic(n.rect) is not null && Covers(n, screenBox))
+                {
+                    blocker = i;
+                }
+            }
+
+            if (found is not null && scopeAt >= blocker)
+            {
+                scope = found;
+            }
+
+            isWorld = blocker >= 0 && nodes[blocker].rect.sceneObject.GetComponent<Joystick>() is not null;
+            int start = Math.Max(blocker, scope is null ? -1 : scopeAt);
+            for (int i = start + 1; i < nodes.Count; i++)
+            {
+                var n = nodes[i];
+                if (!n.interactable || !n.blocksRaycasts || n.opacity <= 0.01f)
+                {
+                    continue;
+                }
+
+                if (n.rect.sceneObject.GetComponent<UIButton>() is not { } button || !button.interactable || !button.isActiveAndEnabled || TargetGraphic(n.rect) is null)
+                {
+                    continue;
+                }
+
+                var box = ScreenBoundsOfPrepared(n.rect);
+                if (box.x + box.width < 0 || box.y + box.height < 0 || box.x > screenSize.X || box.y > screenSize.Y)
+                {
+                    continue;
+                }
+
+                into.Add(new UIFocusNavigator.Entry { button = button, center = box.center, height = box.height });
+            }
+
+            if (into.Count > 0 || blocker >= 0 || scope is not null)
+            {
+                return;
+            }
+        }
+    }
+
+    private bool Covers(in UINodeState n, UIRectArea screenBox)
+    {
+        var box = ScreenBoundsOfPrepared(n.rect);
+        return box.x <= screenBox.x + 1f && box.y <= screenBox.y + 1f && box.x + box.width >= screenBox.width - 1f && box.y + box.height >= screenBox.height - 1f;
     }
 
     internal void Add(Canvas canvas)

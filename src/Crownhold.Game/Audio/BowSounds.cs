@@ -3,7 +3,11 @@ using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Audio;
 
-/// <summary>The draw and release of a bow: a release cuts the draw short; an interrupted draw plays on.</summary>
+/// <summary>
+/// The draw and release of a bow: a release cuts the draw short; an interrupted draw plays on. It sits
+/// on the bow and listens to the attack of whoever holds it (the king or a unit), so a king who
+/// changes to a sword no longer sounds like a bow.
+/// </summary>
 [ContentType]
 public sealed class BowSounds : Component
 {
@@ -16,7 +20,7 @@ public sealed class BowSounds : Component
 
     protected override void Start()
     {
-        attack = GetComponent<IUnitAttack>();
+        attack = GetComponentInParent<IUnitAttack>();
         if (attack is null)
         {
             Log.Error($"BowSounds on '{sceneObject.name}' has no attack to listen to.");

@@ -311,6 +311,7 @@ public sealed class Building : Component
 
     public void HideOnNight()
     {
+        GetComponent<HealthBar>()?.Setup();
         if (level == 0 || !isShow)
         {
             SetTargetCollider(false);

@@ -55,8 +55,10 @@ public sealed class BuildingUpgradeArea : Component
     {
         isCanUpgrade = false;
 
-        // A hidden area no longer sees the king leave, so a payment in progress is refunded now.
-        if (isBuilding && building is not null && (building.IsBuilding || building.BuildingCoinsSpent > 0))
+        // A payment under way carries on and completes. One that has stalled for lack of coins would
+        // wait for the king to leave, which a hidden area never sees: it is refunded now, so that no
+        // coins are lost.
+        if (isBuilding && building is not null && !building.IsBuilding && building.BuildingCoinsSpent > 0)
         {
             building.StopToBuilding();
         }
@@ -95,7 +97,8 @@ public sealed class BuildingUpgradeArea : Component
 
     protected override void Update()
     {
-        if (building is null || !building.IsShow || !isCanUpgrade)
+        // A payment that completes at night shows the area again; it takes no coins before the day.
+        if (building is null || !building.IsShow || !isCanUpgrade || (level?.IsNight ?? false))
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Engine.Tweening;
 
@@ -6,8 +7,8 @@ namespace Crownhold.Game.Core;
 
 /// <summary>
 /// A line on the ground that fades in while something of the watched layer stands inside its area and
-/// fades out when it leaves. The area's trigger volume reports through <see cref="ColliderEntered"/> and
-/// <see cref="ColliderLeft"/>.
+/// fades out when it leaves. The area is a trigger collider on the same object; the king carries a
+/// small trigger on the watched layer for it to see.
 /// </summary>
 [ContentType]
 public sealed class BorderLine : Component
@@ -23,25 +24,23 @@ public sealed class BorderLine : Component
     /// <summary>The line's current alpha.</summary>
     public float Alpha => line?.material?.baseColor.a ?? 0f;
 
-    /// <summary>A collider entered the area.</summary>
-    public void ColliderEntered(SceneObject other)
+    protected override void Start() => Fade(0f, startFadeSeconds);
+
+    protected override void OnTriggerEnter(Collider other)
     {
-        if (other.layer == WatchedLayer)
+        if (other.sceneObject.layer == WatchedLayer)
         {
             Fade(1f, fadeSeconds);
         }
     }
 
-    /// <summary>A collider left the area.</summary>
-    public void ColliderLeft(SceneObject other)
+    protected override void OnTriggerExit(Collider other)
     {
-        if (other.layer == WatchedLayer)
+        if (other.sceneObject.layer == WatchedLayer)
         {
             Fade(0f, fadeSeconds);
         }
     }
-
-    protected override void Start() => Fade(0f, startFadeSeconds);
 
     private void Fade(float alpha, float seconds)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Mathematics;
 using Crownhold.Engine.Navigation;
+using Crownhold.Game.UI;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Core;
@@ -93,7 +94,7 @@ public sealed class EnemyController : SingletonComponent<EnemyController>
         TotalHealth += health.MaxHealth;
         health.OnDeath += _ => RemoveEnemy(lane, enemy);
 
-        // The enemy's health bar joins with the health bars.
+        spawned.GetComponent<HealthBar>()?.Setup();
         if (!lane.HasEnemies)
         {
             lane.SetHasEnemies(true);

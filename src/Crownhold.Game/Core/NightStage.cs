@@ -69,7 +69,7 @@ public sealed class NightStage : GameStage
         level = Level.Instance!;
         player.IsNightStarted.Value = 1;
         player.WavesPlayed.Value += 1;
-        nightStartTime = Time.realtimeSinceStartup;
+        nightStartTime = Time.activeRealtime;
 
         FlowSteps.SendNightStarted(level.Location, level.CurrentWave);
         AnalyticsManager.SendEvent(
@@ -120,7 +120,7 @@ public sealed class NightStage : GameStage
         return enemies.GetHealthOfAliveEnemies() / enemies.TotalHealth;
     }
 
-    private int ElapsedSeconds() => (int)(Time.realtimeSinceStartup - nightStartTime);
+    private int ElapsedSeconds() => (int)(Time.activeRealtime - nightStartTime);
 
     // The level has already moved on to the next night and saved it.
     private void PlayerWin()

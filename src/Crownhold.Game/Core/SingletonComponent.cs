@@ -17,9 +17,12 @@ public abstract class SingletonComponent<T> : Component
     {
         get
         {
-            if (instance is null || instance.IsDestroyed || instance.sceneObject.IsDestroyed)
+            // A manager left over from another engine on this thread (test hosts are disposed, not
+            // unloaded) is not this scene's.
+            var scene = EngineRuntime.Current?.scenes.activeScene;
+            if (instance is null || instance.IsDestroyed || instance.sceneObject.IsDestroyed || instance.sceneObject.scene != scene)
             {
-                instance = EngineRuntime.Current?.scenes.activeScene.FindFirst<T>(includeInactive: true);
+                instance = scene?.FindFirst<T>(includeInactive: true);
             }
 
             return instance;

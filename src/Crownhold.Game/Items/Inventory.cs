@@ -8,7 +8,8 @@ public sealed class Inventory : Component
 {
     public const string SaveKey = "G_Inventory";
 
-    /// <summary>Where a saved value that could not be read is kept, so nothing is lost.</summary>
+    /// <summary>Where the first saved value that could not be read is kept, so nothing is lost; later ones
+    /// go under ".corrupt-2", ".corrupt-3"...</summary>
     public const string CorruptBackupKey = SaveKey + ".corrupt";
 
     private List<InventoryItem> items = [];
@@ -127,16 +128,32 @@ public sealed class Inventory : Component
         string saved = store?.GetString(SaveKey, string.Empty) ?? string.Empty;
         if (saved.Length > 0)
         {
-            if (ItemRecords.TryReadInventory(saved, out var loaded, out var error))
+            var read = ItemRecords.ReadInventory(saved);
+            items = read.items;
+            foreach (var line in read.clamped)
             {
-                items = loaded;
+                Log.Error(line);
             }
-            else
+
+            // Unreadable text or records are kept aside before any save rewrites the key.
+            if (read.error.Length > 0)
             {
-                // Keep the unreadable value aside instead of overwriting it at the next save.
-                Log.Error($"Saved inventory could not be read ({error}); kept under {CorruptBackupKey}, starting empty");
-                store!.SetString(CorruptBackupKey, saved);
-                store.Flush();
+                var key = ItemRecords.KeepAside(store!, SaveKey, saved);
+                Log.Error($"Saved inventory could not be read ({read.error}); kept under {key}, starting empty");
+            }
+            else if (read.setAside.Count > 0)
+            {
+                var key = ItemRecords.KeepAside(store!, SaveKey, "[" + string.Join(",", read.setAside.Select(r => r.json)) + "]");
+                foreach (var (_, reason) in read.setAside)
+                {
+                    Log.Error($"Saved inventory {reason}; kept under {key}, the other {items.Count} item(s) load");
+                }
+
+                Save();
+            }
+            else if (read.clamped.Count > 0)
+            {
+                Save();
             }
         }
 

@@ -1,12 +1,14 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Crownhold.Engine.Storage;
 
 namespace Crownhold.Game.Items;
 
 /// <summary>
 /// The saved shape of owned items: an InventoryItem is {"itemInfo":{"grade","level","count"},"sortId","prefabId"}
 /// with fields in that order and no indentation; the inventory is an array of them, the equipment an
-/// object from slot id to record. Reading is tolerant of missing or extra members but not of bad JSON.
+/// object from slot id to record. Reading is tolerant of missing or extra members; a record with a field of the wrong type is set aside.
 /// </summary>
 public static class ItemRecords
 {
@@ -59,93 +61,258 @@ public static class ItemRecords
         writer.WriteEndObject();
     }
 
-    /// <summary>Parses a saved inventory; false with the reason when the text is not an array of records.</summary>
+    /// <summary>The highest grade an item can have.</summary>
+    public const int MaxGrade = 4;
+
+    /// <summary>Levels above this are not reachable in play; a saved one is brought down to it.</summary>
+    public const int MaxLevel = 999;
+
+    /// <summary>A stack larger than this is not reachable in play and would overflow when added to.</summary>
+    public const int MaxCount = 1_000_000;
+
+    /// <summary>Parses a saved inventory; false with the reason when the text is not an array of readable records.
+    /// The records that could be read are still returned.</summary>
     public static bool TryReadInventory(string text, out List<InventoryItem> items, out string error)
     {
-        items = [];
-        error = string.Empty;
+        var read = ReadInventory(text);
+        items = read.items;
+        error = read.error.Length > 0 ? read.error : read.setAside.Count > 0 ? read.setAside[0].reason : string.Empty;
+        return error.Length == 0;
+    }
+
+    /// <summary>
+    /// Parses a saved inventory record by record: a record with a field of the wrong type or out of
+    /// the 32-bit range is set aside (its JSON kept with the reason), the others load, with grade,
+    /// level and count brought into their ranges.
+    /// </summary>
+    public static ItemRecordsRead<List<InventoryItem>> ReadInventory(string text)
+    {
         try
         {
-            var node = JsonNode.Parse(text);
-            if (node is not JsonArray array)
-            {
-                error = "expected a JSON array of items";
-                return false;
-            }
-
-            foreach (var element in array)
-            {
-                if (element is not JsonObject record)
-                {
-                    error = "an entry is not a JSON object";
-                    return false;
-                }
-
-                items.Add(ReadRecord(record));
-            }
-
-            return true;
+            return ReadInventoryRecords(text);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            error = e.Message;
-            items = [];
-            return false;
+            // Duplicate member names and the like surface while the parsed tree is walked.
+            return new ItemRecordsRead<List<InventoryItem>>([]) { error = e.Message };
         }
+    }
+
+    private static ItemRecordsRead<List<InventoryItem>> ReadInventoryRecords(string text)
+    {
+        var result = new ItemRecordsRead<List<InventoryItem>>([]);
+        if (!TryParse(text, out var node, out var parseError))
+        {
+            result.error = parseError;
+            return result;
+        }
+
+        if (node is not JsonArray array)
+        {
+            result.error = "expected a JSON array of items";
+            return result;
+        }
+
+        for (int i = 0; i < array.Count; i++)
+        {
+            var element = array[i];
+            if (TryReadRecord(element, $"record {i.ToString(CultureInfo.InvariantCulture)}", result.clamped, out var item, out var why))
+            {
+                result.items.Add(item);
+            }
+            else
+            {
+                result.setAside.Add((element?.ToJsonString() ?? "null", $"record {i.ToString(CultureInfo.InvariantCulture)}: {why}"));
+            }
+        }
+
+        return result;
     }
 
     /// <summary>Parses saved equipment (slot id → record) in its saved order. False with the reason when the
     /// text is not an object of records; the slots that did hold records are still returned.</summary>
     public static bool TryReadEquipment(string text, out List<KeyValuePair<string, InventoryItem>> equipped, out string error)
     {
-        equipped = [];
+        var read = ReadEquipment(text);
+        equipped = read.items;
+        error = read.error.Length > 0 ? read.error : read.setAside.Count > 0 ? read.setAside[0].reason : string.Empty;
+        return error.Length == 0;
+    }
+
+    /// <summary>Parses saved equipment slot by slot, with the same rules as <see cref="ReadInventory"/>.</summary>
+    public static ItemRecordsRead<List<KeyValuePair<string, InventoryItem>>> ReadEquipment(string text)
+    {
+        try
+        {
+            return ReadEquipmentRecords(text);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Duplicate member names and the like surface while the parsed tree is walked.
+            return new ItemRecordsRead<List<KeyValuePair<string, InventoryItem>>>([]) { error = e.Message };
+        }
+    }
+
+    private static ItemRecordsRead<List<KeyValuePair<string, InventoryItem>>> ReadEquipmentRecords(string text)
+    {
+        var result = new ItemRecordsRead<List<KeyValuePair<string, InventoryItem>>>([]);
+        if (!TryParse(text, out var node, out var parseError))
+        {
+            result.error = parseError;
+            return result;
+        }
+
+        if (node is not JsonObject obj)
+        {
+            result.error = "expected a JSON object of slots";
+            return result;
+        }
+
+        foreach (var (slotId, value) in obj)
+        {
+            if (TryReadRecord(value, $"slot '{slotId}'", result.clamped, out var item, out var why))
+            {
+                result.items.Add(new(slotId, item));
+            }
+            else
+            {
+                result.setAside.Add(($"{{{JsonSerializer.Serialize(slotId)}:{value?.ToJsonString() ?? "null"}}}", $"slot '{slotId}': {why}"));
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Keeps text that could not be read under the first free key of baseKey + ".corrupt",
+    /// ".corrupt-2", ".corrupt-3"... so an earlier copy is never overwritten; flushes; gives the key.
+    /// </summary>
+    public static string KeepAside(SettingsStore store, string baseKey, string text)
+    {
+        var key = baseKey + ".corrupt";
+        for (int n = 2; store.HasKey(key); n++)
+        {
+            key = $"{baseKey}.corrupt-{n.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        store.SetString(key, text);
+        store.Flush();
+        return key;
+    }
+
+    private static bool TryParse(string text, out JsonNode? node, out string error)
+    {
         error = string.Empty;
         try
         {
-            var node = JsonNode.Parse(text);
-            if (node is not JsonObject obj)
-            {
-                error = "expected a JSON object of slots";
-                return false;
-            }
-
-            // A slot that does not hold a record is reported and skipped; the other slots still load.
-            foreach (var (slotId, value) in obj)
-            {
-                if (value is not JsonObject record)
-                {
-                    error = $"slot '{slotId}' does not hold an item object";
-                    continue;
-                }
-
-                equipped.Add(new(slotId, ReadRecord(record)));
-            }
-
-            return error.Length == 0;
+            node = JsonNode.Parse(text);
+            return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (JsonException e)
         {
+            node = null;
             error = e.Message;
-            equipped = [];
             return false;
         }
     }
 
-    private static InventoryItem ReadRecord(JsonObject record)
+    private static bool TryReadRecord(JsonNode? node, string where, List<string> clamped, out InventoryItem item, out string why)
     {
-        var item = new InventoryItem();
-        if (record["itemInfo"] is JsonObject info)
+        item = new InventoryItem();
+        if (node is not JsonObject record)
         {
-            item.itemInfo.grade = ReadInt(info, "grade");
-            item.itemInfo.level = ReadInt(info, "level");
-            item.itemInfo.count = ReadInt(info, "count");
+            why = "not a JSON object";
+            return false;
         }
 
-        item.sortId = ReadInt(record, "sortId");
-        item.prefabId = record["prefabId"] is JsonValue id && id.TryGetValue<string>(out var s) ? s : string.Empty;
-        return item;
+        int grade = 0;
+        int level = 0;
+        int count = 0;
+        if (record.TryGetPropertyValue("itemInfo", out var infoNode))
+        {
+            if (infoNode is not JsonObject info)
+            {
+                why = "'itemInfo' is not an object";
+                return false;
+            }
+
+            if (!TryInt(info, "grade", ref grade, out why) || !TryInt(info, "level", ref level, out why) || !TryInt(info, "count", ref count, out why))
+            {
+                return false;
+            }
+        }
+
+        int sortId = 0;
+        if (!TryInt(record, "sortId", ref sortId, out why))
+        {
+            return false;
+        }
+
+        string prefabId = string.Empty;
+        if (record.TryGetPropertyValue("prefabId", out var idNode))
+        {
+            if (idNode is not JsonValue idValue || idValue.GetValueKind() != JsonValueKind.String)
+            {
+                why = "'prefabId' is not text";
+                return false;
+            }
+
+            prefabId = idValue.GetValue<string>();
+        }
+
+        item.prefabId = prefabId;
+        item.sortId = sortId;
+        item.itemInfo.grade = Clamp(grade, 0, MaxGrade, "grade", where, prefabId, clamped);
+        item.itemInfo.level = Clamp(level, 0, MaxLevel, "level", where, prefabId, clamped);
+        item.itemInfo.count = Clamp(count, 0, MaxCount, "count", where, prefabId, clamped);
+        why = string.Empty;
+        return true;
     }
 
-    private static int ReadInt(JsonObject obj, string name) =>
-        obj[name] is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0;
+    /// <summary>A missing member keeps its default; a present one must be a whole number that fits 32 bits.</summary>
+    private static bool TryInt(JsonObject obj, string name, ref int value, out string why)
+    {
+        why = string.Empty;
+        if (!obj.TryGetPropertyValue(name, out var node))
+        {
+            return true;
+        }
+
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i))
+        {
+            value = i;
+            return true;
+        }
+
+        why = $"'{name}' is {node?.ToJsonString() ?? "null"}, not a whole number";
+        return false;
+    }
+
+    private static int Clamp(int value, int min, int max, string name, string where, string prefabId, List<string> clamped)
+    {
+        int result = Math.Clamp(value, min, max);
+        if (result != value)
+        {
+            clamped.Add($"Saved item {where} ({prefabId}): {name} {value.ToString(CultureInfo.InvariantCulture)} is out of range, using {result.ToString(CultureInfo.InvariantCulture)}");
+        }
+
+        return result;
+    }
+}
+
+/// <summary>What reading saved item records gave: the readable records, the ones set aside with why, the fields brought into range.</summary>
+public sealed class ItemRecordsRead<T>
+{
+    public ItemRecordsRead(T items) => this.items = items;
+
+    public T items { get; }
+
+    /// <summary>Why the whole text could not be read (empty when it could).</summary>
+    public string error { get; set; } = string.Empty;
+
+    /// <summary>Records that could not be read: their JSON and the reason.</summary>
+    public List<(string json, string reason)> setAside { get; } = [];
+
+    /// <summary>One line per field brought into its range.</summary>
+    public List<string> clamped { get; } = [];
 }

@@ -13,7 +13,8 @@ public sealed partial class PlayerEquipment : Component
 {
     public const string SaveKey = "G_Equipment";
 
-    /// <summary>Where a saved value that could not be read is kept, so nothing is lost.</summary>
+    /// <summary>Where the first saved value that could not be read is kept, so nothing is lost; later ones
+    /// go under ".corrupt-2", ".corrupt-3"...</summary>
     public const string CorruptBackupKey = SaveKey + ".corrupt";
 
     public List<EquipmentSlot> slots = [];
@@ -274,13 +275,22 @@ public sealed partial class PlayerEquipment : Component
             return;
         }
 
-        if (!ItemRecords.TryReadEquipment(saved, out var entries, out var error))
+        var read = ItemRecords.ReadEquipment(saved);
+        var entries = read.items;
+        foreach (var line in read.clamped)
+        {
+            Log.Error(line);
+        }
+
+        bool resave = read.clamped.Count > 0;
+        if (read.error.Length > 0 || read.setAside.Count > 0)
         {
             // Keep the unreadable value aside before the equips below rewrite the key.
-            Log.Error($"Saved equipment could not be read ({error}); kept under {CorruptBackupKey}, " +
+            var error = read.error.Length > 0 ? read.error : string.Join("; ", read.setAside.Select(r => r.reason));
+            var key = ItemRecords.KeepAside(store!, SaveKey, saved);
+            Log.Error($"Saved equipment could not be read ({error}); kept under {key}, " +
                 $"continuing with the {entries.Count} item(s) that could be read");
-            store!.SetString(CorruptBackupKey, saved);
-            store.Flush();
+            resave = true;
         }
 
         foreach (var (slotId, record) in entries)
@@ -303,7 +313,7 @@ public sealed partial class PlayerEquipment : Component
             EquipItem(slot, record);
         }
 
-        if (unplacedItems.Count > 0)
+        if (unplacedItems.Count > 0 || resave)
         {
             Save();
         }

@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Tweening;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Player;
@@ -23,7 +23,19 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     private readonly Dictionary<object, float> mods = [];
     private IDamagable? health;
     private UnitAnimation? unitAnimation;
-    private RoutineHandle? shootRoutine;
+    private readonly Action release;
+    private readonly Action endCycle;
+
+    // The running cycle's next step. A delayed call rather than a routine of this component: switching
+    // the component off must not cut a cycle short, and a cut-short routine would leave its handle set.
+    private Tween? shootRoutine;
+    private RangedWeapon? drawingWeapon;
+
+    public PlayerShooting()
+    {
+        release = Release;
+        endCycle = EndCycle;
+    }
 
     public event Action? OnStartAttack;
 
@@ -36,7 +48,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     public bool OnlyActiveWhenAlive => true;
 
     /// <summary>A draw or release is under way.</summary>
-    public bool IsAttacking => shootRoutine is not null;
+    public bool IsAttacking => shootRoutine is { isActive: true };
 
     /// <summary>The sum of the damage bonuses now written into the weapon.</summary>
     public float TotalDamageMod
@@ -85,8 +97,9 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     {
         if (shootRoutine is not null)
         {
-            StopRoutine(shootRoutine);
+            shootRoutine.Kill();
             shootRoutine = null;
+            drawingWeapon = null;
         }
     }
 
@@ -103,6 +116,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     protected override void OnDestroy()
     {
+        StopAttack();
         if (health is not null)
         {
             health.OnDeath -= OnDeath;
@@ -111,7 +125,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     protected override void Update()
     {
-        if (health is { IsAlive: false } || targetDetection?.Target is null || shootRoutine is not null)
+        if (health is { IsAlive: false } || targetDetection?.Target is null || shootRoutine is { isActive: true })
         {
             return;
         }
@@ -121,24 +135,36 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
             return;
         }
 
-        shootRoutine = StartRoutine(Shoot(weapon));
+        Draw(weapon);
     }
 
-    private IEnumerator Shoot(RangedWeapon weapon)
+    private void Draw(RangedWeapon weapon)
     {
+        drawingWeapon = weapon;
+        shootRoutine = Tween.DelayedCall(weapon.drawTime, release).SetLink(this);
         unitAnimation?.PlayerAttack();
         OnStartAttack?.Invoke();
         weapon.StartAttack(weapon.drawTime);
-        yield return Wait.Seconds(weapon.drawTime);
+    }
 
+    private void Release()
+    {
         // The weapon may have been swapped during the draw; the one in hand now releases.
-        var inHand = Weapon ?? weapon;
+        var inHand = Weapon ?? drawingWeapon;
+        drawingWeapon = null;
+        if (inHand is null || inHand.IsDestroyed)
+        {
+            shootRoutine = null;
+            return;
+        }
+
+        shootRoutine = Tween.DelayedCall(inHand.releaseTime, endCycle).SetLink(this);
         inHand.Attack(targetDetection?.Target);
         OnAttack?.Invoke();
         unitAnimation?.PlayerReleaseAttack();
-        yield return Wait.Seconds(inHand.releaseTime);
-        shootRoutine = null;
     }
+
+    private void EndCycle() => shootRoutine = null;
 
     private void OnDeath(DamageInfo damage) => StopAttack();
 }

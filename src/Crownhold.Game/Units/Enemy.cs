@@ -2,6 +2,7 @@ using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Physics;
 using Crownhold.Engine.Tweening;
+using Crownhold.Engine.UI;
 
 namespace Crownhold.Game.Units;
 
@@ -9,13 +10,13 @@ namespace Crownhold.Game.Units;
 [ContentType]
 public sealed class Enemy : Unit
 {
-    /// <summary>The name of the picture the enemy pointers show.</summary>
-    public string icon = string.Empty;
+    /// <summary>The picture the enemy pointers show.</summary>
+    public Sprite? icon;
 
     /// <summary>The coin it drops; authored, not read.</summary>
     public Template? rewardCoin;
 
-    public string Icon => icon;
+    public Sprite? Icon => icon;
 
     /// <summary>The castle becomes the fallback target of the unit's target detection.</summary>
     public void SetCastleTarget(ITargetable? castle)

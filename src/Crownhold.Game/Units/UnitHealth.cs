@@ -7,6 +7,7 @@ using Crownhold.Engine.Tweening;
 using Crownhold.Game.Core;
 using Crownhold.Game.Fx;
 using Crownhold.Game.Player;
+using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Units;
 
@@ -111,9 +112,9 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
 
         if (isPlayer && Level.Instance is { } level)
         {
-            // The king's health bar joins with the health bars.
             level.OnPlayerWin += RestoreHealth;
-            level.OnPlayerRevive += RestoreHealth;
+            level.OnPlayerRevive += Level_OnPlayerRevive;
+            GetComponent<HealthBar>()?.Setup();
         }
     }
 
@@ -122,8 +123,20 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
         if (isPlayer && Level.Instance is { } level)
         {
             level.OnPlayerWin -= RestoreHealth;
-            level.OnPlayerRevive -= RestoreHealth;
+            level.OnPlayerRevive -= Level_OnPlayerRevive;
         }
+    }
+
+    // The king stands up again with his bar back on the night HUD.
+    private void Level_OnPlayerRevive()
+    {
+        if (GetComponent<HealthBar>() is { } bar)
+        {
+            bar.enabled = true;
+            bar.Setup();
+        }
+
+        RestoreHealth();
     }
 
     public void RestoreHealth()

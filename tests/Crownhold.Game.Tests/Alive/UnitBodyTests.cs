@@ -17,18 +17,11 @@ public sealed class UnitBodyTests : IDisposable
 {
     private const string HipsPath = "model_pivot/mixamorig:Hips";
 
-    private readonly GameHost host = new(seed: 5);
-    private readonly ContentDatabase db = KingdomScenario.Content;
+    private readonly BattlefieldFixture battlefield = new();
 
-    public UnitBodyTests()
-    {
-        host.NewScene("Field");
-        host.runtime.GetSystem<PhysicsWorld>();
-        new SceneObject("Ground").AddComponent<NavArea>().size = new Vector2(40f, 40f);
-        new SceneObject("Sounds").AddComponent<SoundManager>();
-    }
+    private GameHost host => battlefield.host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => battlefield.Dispose();
 
     public static TheoryData<string, float> Units => new()
     {
@@ -74,14 +67,15 @@ public sealed class UnitBodyTests : IDisposable
         Assert.False(ragdoll.IsRagdollEnabled);
         int bones = ragdoll.Bodies.Count;
         Assert.True(bones >= 6, $"{unit} has its physics bones ({bones})");
-        Assert.Contains(ragdoll.Attachments, a => a.transform == weapon.transform);
+        // The weapon comes off with the piece of gear that holds it, whole, and keeps its place in it.
+        var weaponPiece = Assert.Single(ragdoll.Attachments, a => weapon.transform == a.transform || weapon.transform.IsChildOf(a.transform)).transform;
 
         Kill(obj, DeathEffect.None);
         host.Step();
         Assert.True(ragdoll.IsRagdollEnabled);
         Assert.False(animator.enabled);
         Assert.True(ragdoll.Bodies.Count > bones, "the gear falls as bodies of its own");
-        Assert.NotNull(weapon.GetComponent<Rigidbody>());
+        Assert.NotNull(weaponPiece.sceneObject.GetComponent<Rigidbody>());
         var hipsAtDeath = hips.position;
         host.StepSeconds(1f);
         Assert.NotEqual(hipsAtDeath, hips.position);
@@ -113,24 +107,9 @@ public sealed class UnitBodyTests : IDisposable
         Assert.True(host.activeScene.RootObjects.Count > before, $"the {effectName} effect is spawned");
     }
 
-    private SceneObject Spawn(string unit, Vector3 at)
-    {
-        host.runtime.MakeCurrent();
-        return World.Spawn(db.Get<Template>("templates/units/" + unit)!, at, Quaternion.Identity);
-    }
+    private SceneObject Spawn(string unit, Vector3 at) => battlefield.Spawn("units/" + unit, at);
 
-    private static void Kill(SceneObject obj, DeathEffect effect)
-    {
-        var health = obj.GetComponent<UnitHealth>()!;
-        var blow = new DamageInfo
-        {
-            damage = health.CurrentHealth + 1f,
-            force = new Vector3(0f, 0f, -20f),
-            point = obj.transform.position + new Vector3(0f, 1f, 0f),
-            deathEffect = effect,
-        };
-        health.TakeDamage(blow, Vector3.UnitZ, false);
-    }
+    private static void Kill(SceneObject obj, DeathEffect effect) => BattlefieldFixture.Kill(obj, new Vector3(0f, 0f, -20f), effect);
 
     private static List<Quaternion> Pose(SceneObject obj)
     {

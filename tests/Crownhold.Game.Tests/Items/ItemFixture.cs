@@ -7,9 +7,14 @@ namespace Crownhold.Game.Tests.Items;
 /// <summary>A scene with a small catalogue (a bow, an armour, scrolls) and a king with an inventory.</summary>
 internal sealed class ItemFixture : IDisposable
 {
-    public ItemFixture(string? savedInventory = null)
+    public ItemFixture(string? savedInventory = null, Crownhold.Engine.Storage.SettingsStore? store = null)
     {
         host = new GameHost();
+        if (store is not null)
+        {
+            host.runtime.settings = store;
+        }
+
         host.NewScene();
         weaponType = new ItemType { assetPath = "weapon" };
         armorType = new ItemType { assetPath = "armor" };

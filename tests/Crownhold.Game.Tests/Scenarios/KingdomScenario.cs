@@ -18,11 +18,19 @@ internal static class KingdomScenario
 
     public static ContentDatabase Content => content.Value;
 
-    /// <summary>A host on the game's content with a fresh in-memory save, started at the loader.</summary>
-    public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null)
+    /// <summary>
+    /// A host on the game's content with a fresh in-memory save, started at the loader. The developer
+    /// keys are on, as with --debug-keys, so that scenarios can press M for coins.
+    /// </summary>
+    public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null, bool debugKeys = true)
     {
         var host = new GameHost(seed);
         save?.Invoke(host.runtime.settings);
+        if (debugKeys)
+        {
+            Crownhold.Game.Core.DebugKeys.Enable();
+        }
+
         host.WithScenes(Content.scenes);
         Crownhold.Game.Analytics.AnalyticsManager.Init();
         Crownhold.Game.Analytics.FlowAnalytics.Init();

@@ -74,26 +74,36 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void A_border_line_fades_in_only_for_the_watched_layer()
+    public void A_border_line_fades_in_while_a_collider_of_the_watched_layer_stands_in_its_trigger()
     {
         using var host = new GameHost();
         host.NewScene();
-        var obj = new SceneObject("Border");
+        var obj = new SceneObject("Border") { layer = 15 };
+        var area = obj.AddComponent<Engine.Physics.BoxCollider>();
+        area.size = new Vector3(4f, 2f, 4f);
+        area.isTrigger = true;
         var border = obj.AddComponent<BorderLine>();
         border.line = obj.AddComponent<LineRenderer>();
         border.line.sharedMaterial = new Material("line");
+        var stone = new SceneObject("Stone") { layer = 3 };
+        stone.AddComponent<Engine.Physics.SphereCollider>().radius = 0.3f;
+        stone.transform.position = new Vector3(10f, 0f, 0f);
+        var king = new SceneObject("King") { layer = BorderLine.WatchedLayer };
+        var watch = king.AddComponent<Engine.Physics.SphereCollider>();
+        watch.radius = 0.3f;
+        watch.isTrigger = true;
+        king.transform.position = new Vector3(-10f, 0f, 0f);
         host.StepSeconds(0.2f);
         Assert.Equal(0f, border.Alpha);
 
-        border.ColliderEntered(new SceneObject("Stone") { layer = 3 });
+        stone.transform.position = Vector3.Zero;
         host.StepSeconds(1.1f);
         Assert.Equal(0f, border.Alpha);
 
-        var king = new SceneObject("King") { layer = BorderLine.WatchedLayer };
-        border.ColliderEntered(king);
+        king.transform.position = new Vector3(1f, 0f, 0f);
         host.StepSeconds(1.1f);
         Assert.Equal(1f, border.Alpha);
-        border.ColliderLeft(king);
+        king.transform.position = new Vector3(-10f, 0f, 0f);
         host.StepSeconds(1.1f);
         Assert.Equal(0f, border.Alpha);
     }

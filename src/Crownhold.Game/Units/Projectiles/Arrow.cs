@@ -6,6 +6,7 @@ using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Engine.Tweening;
 using Crownhold.Game.Core;
+using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Units;
 
@@ -307,8 +308,11 @@ public sealed class Arrow : Component
                 deathEffect = DeathEffect.None,
             };
             victim.TakeDamage(blow, dir, true);
+            if (ShowDamageLabel)
+            {
+                UIDamageInfoNode.ShowDamage(collider.transform.position, blow);
+            }
 
-            // Damage numbers are shown by the HUD's damage-number node once it exists.
             if (!victim.IsAlive && deathEffect == DeathEffect.Burn && victim is UnitHealth burning)
             {
                 burning.BurnEffect();
@@ -389,7 +393,11 @@ public sealed class Arrow : Component
             movement.AddSlow(applySlowAmount, slowSeconds);
         }
 
-        // Damage numbers are shown by the HUD's damage-number node once it exists.
+        if (ShowDamageLabel)
+        {
+            UIDamageInfoNode.ShowDamage(hitCollider.transform.position, blow);
+        }
+
         pierceHittedObjects.Add(victim);
         int bones = Physics.RaycastAll(start, dir, ragdollBuffer, length + 2f, ragdollMask);
         if (pierce)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crownhold.Engine.Animation;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Physics;
+using Crownhold.Engine.Rendering;
 
 namespace Crownhold.Game.Units;
 
@@ -15,6 +16,9 @@ public sealed class RagdollController : Component
 {
     /// <summary>The layer of loose gear on units.</summary>
     public const int GearLayer = 10;
+
+    /// <summary>Radians per second a limp body may spin after the killing blow.</summary>
+    public const float MaxSpin = 7f;
 
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Attachment> attachments;
@@ -40,6 +44,7 @@ public sealed class RagdollController : Component
             var gear = attachment.transform.sceneObject;
             if (enable)
             {
+                FitCollider(gear);
                 var body = gear.AddComponent<Rigidbody>();
                 bodies.Add(body);
                 attachment.mass = 1f;
@@ -109,7 +114,22 @@ public sealed class RagdollController : Component
 
             float c = MathF.Ceiling(Rng.Shared.Range(-1f, 1f));
             body.AddTorque(new Vector3(0f, 2f * torque * c, 0f), ForceMode.Impulse);
+            LimitSpin(body);
             body.AddForce(new Vector3(0f, torque / 3f, 0f), ForceMode.Force);
+        }
+    }
+
+    /// <summary>
+    /// A light bone or a helmet takes the same spin as the hips; unchecked, it whirls at thousands of
+    /// radians a second and its contacts fling the body into the sky. Bodies spin at most this fast.
+    /// </summary>
+    private static void LimitSpin(Rigidbody body)
+    {
+        var spin = body.angularVelocity;
+        float rate = spin.Length();
+        if (rate > MaxSpin)
+        {
+            body.angularVelocity = spin * (MaxSpin / rate);
         }
     }
 
@@ -183,6 +203,10 @@ public sealed class RagdollController : Component
         }
     }
 
+    /// <summary>
+    /// The outermost objects on the gear layer: a bow's limbs or a sword's blade inherit the layer, but
+    /// they are parts of their piece of gear, which comes off whole.
+    /// </summary>
     private static void CollectGear(Transform node, List<Transform> gear)
     {
         foreach (var child in node.Children)
@@ -190,10 +214,46 @@ public sealed class RagdollController : Component
             if (child.sceneObject.layer == GearLayer)
             {
                 gear.Add(child);
+                continue;
             }
 
             CollectGear(child, gear);
         }
+    }
+
+    /// <summary>A box around the gear's meshes, so that gear authored without a collider still lands on the ground.</summary>
+    private static void FitCollider(SceneObject gear)
+    {
+        if (gear.GetComponent<Collider>() is not null)
+        {
+            return;
+        }
+
+        var toGear = gear.transform.worldToLocalMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var renderer in gear.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+        {
+            if (renderer.drawnMesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var local = mesh.bounds.Transformed(renderer.transform.localToWorldMatrix * toGear);
+            min = Vector3.Min(min, local.min);
+            max = Vector3.Max(max, local.max);
+        }
+
+        var box = gear.AddComponent<BoxCollider>();
+        if (min.X > max.X || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
+        {
+            // Nothing drawn (or the gear shrunk to nothing): a small block keeps the body out of the ground.
+            box.size = new Vector3(0.1f);
+            return;
+        }
+
+        box.center = (min + max) * 0.5f;
+        box.size = Vector3.Max(max - min, new Vector3(0.02f));
     }
 
     private static int Depth(Transform t)

@@ -44,6 +44,9 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
     private int shotCounter;
     private float reloadTimer;
 
+    // The pivot's height scale at rest, taken at the first draw (gear may be re-parented before then).
+    private float restScaleY = float.NaN;
+
     /// <summary>A reload starts; the argument is its length in seconds.</summary>
     public event Action<float>? OnReloadStart;
 
@@ -116,7 +119,7 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
         base.StartAttack(delay);
         if (shouldScale && pivot is not null)
         {
-            pivot.TweenScaleY(1.9f, delay).SetEase(Ease.OutSine);
+            pivot.TweenScaleY(1.9f * RestScaleY(pivot), delay).SetEase(Ease.OutSine);
         }
     }
 
@@ -169,8 +172,19 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
 
         if (shouldScale && pivot is not null)
         {
-            attackSequence.Append(pivot.TweenScaleY(1f, 0.2f).SetEase(Ease.OutElastic, 1.2f, 0.05f));
+            attackSequence.Append(pivot.TweenScaleY(RestScaleY(pivot), 0.2f).SetEase(Ease.OutElastic, 1.2f, 0.05f));
         }
+    }
+
+    /// <summary>The bend is relative to the pivot's own scale, so a bow on a scaled body keeps its size.</summary>
+    private float RestScaleY(Transform bending)
+    {
+        if (float.IsNaN(restScaleY))
+        {
+            restScaleY = bending.localScale.Y;
+        }
+
+        return restScaleY;
     }
 
     protected override void Start()

@@ -31,12 +31,9 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
     private bool isAttacking;
     private float nextAttack;
 
-    // The swing in its wind-up: driven from Update rather than a routine, so a swing allocates nothing.
-    private bool windingUp;
-    private double blowAt;
-    private int swingFrame;
-    private ITargetable? swingTarget;
-    private SceneObject? swingZone;
+    // Swings in their wind-up, oldest first: driven from Update rather than routines, so a swing
+    // allocates nothing. A fire rate shorter than the wind-up keeps several under way at once.
+    private readonly List<Swing> swings = new(2);
 
     public event Action? OnStartAttack;
 
@@ -81,9 +78,11 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
     protected override void Update()
     {
         // A swing that has started lands on its beat, even if the attack was stopped meanwhile.
-        if (windingUp && Time.frameCount > swingFrame && Time.timeAsDouble + 1e-7 >= blowAt)
+        while (swings.Count > 0 && Time.frameCount > swings[0].frame && Time.timeAsDouble + 1e-7 >= swings[0].blowAt)
         {
-            Blow();
+            var due = swings[0];
+            swings.RemoveAt(0);
+            Blow(due);
         }
 
         if (!isAttacking || Time.time < nextAttack || (unitMovement?.MovementSlow ?? 0f) >= FrozenSlow)
@@ -97,7 +96,7 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
     }
 
     /// <summary>A unit switched off (dead) drops the swing it was winding up.</summary>
-    protected override void OnDisable() => windingUp = false;
+    protected override void OnDisable() => swings.Clear();
 
     private void BeginSwing()
     {
@@ -111,27 +110,35 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
             zone.transform.TweenScale(2f * area.Area, attackDelay).SetEase(Ease.OutCirc);
         }
 
-        swingTarget = targetDetection?.Target;
-        swingZone = zone;
+        var swing = new Swing(Time.timeAsDouble + attackDelay, Time.frameCount, targetDetection?.Target, zone);
         weapon?.StartAttack(attackDelay);
         OnStartAttack?.Invoke();
-        windingUp = true;
-        swingFrame = Time.frameCount;
-        blowAt = Time.timeAsDouble + attackDelay;
+        swings.Add(swing);
     }
 
-    private void Blow()
+    private void Blow(in Swing swing)
     {
-        windingUp = false;
-        var target = swingTarget;
-        var zone = swingZone;
-        swingTarget = null;
-        swingZone = null;
         OnAttack?.Invoke();
-        weapon?.Attack(target);
-        if (zone is not null)
+        weapon?.Attack(swing.target);
+        if (swing.zone is not null && !ZoneStillWindingUp(swing.zone))
         {
-            zone.SetActive(false);
+            swing.zone.SetActive(false);
         }
     }
+
+    private bool ZoneStillWindingUp(SceneObject zone)
+    {
+        foreach (var pending in swings)
+        {
+            if (pending.zone == zone)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A swing under way: when its blow lands, the frame it began in, its captured target and marker.</summary>
+    private readonly record struct Swing(double blowAt, int frame, ITargetable? target, SceneObject? zone);
 }

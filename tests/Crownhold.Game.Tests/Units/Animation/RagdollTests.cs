@@ -26,10 +26,17 @@ public sealed class RagdollTests
 
             if (withGear)
             {
+                // Authored without a collider and in two parts, like the weapon templates; a body of its own
+                // in the file is dropped until death.
                 helmet = new SceneObject("helmet", rig.spine2.sceneObject) { layer = RagdollController.GearLayer }.transform;
                 helmet.localPosition = new Vector3(0, 0.3f, 0);
-                helmet.sceneObject.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.2f, 0.3f);
+                helmet.localScale = new Vector3(0.3f, 0.2f, 0.3f);
+                helmet.sceneObject.AddComponent<MeshRenderer>().primitive = PrimitiveType.Box;
                 helmet.sceneObject.AddComponent<Rigidbody>();
+                var plume = new SceneObject("plume", helmet.sceneObject) { layer = RagdollController.GearLayer }.transform;
+                plume.localPosition = new Vector3(0, 0.75f, 0);
+                plume.localScale = new Vector3(0.2f, 0.5f, 0.2f);
+                plume.sceneObject.AddComponent<MeshRenderer>().primitive = PrimitiveType.Box;
             }
 
             rig.spine.localPosition = new Vector3(0, 0.3f, 0);
@@ -103,6 +110,11 @@ public sealed class RagdollTests
         float helmetStart = helmet.position.Y;
         body.rig.host.StepSeconds(1.5f);
         Assert.True(helmet.position.Y < helmetStart - 0.5f, "the helmet fell off");
+        var box = helmet.sceneObject.GetComponent<BoxCollider>();
+        Assert.NotNull(box);
+        Assert.InRange(box.bounds.min.Y, -0.03f, 1f); // it lies on the ground or the body, never under the ground
+        Assert.True(helmet.sceneObject.GetComponent<Rigidbody>()!.velocity.Length() < 0.3f, "the helmet has come to rest");
+        Assert.Same(helmet, helmet.Find("plume")!.parent);
         Assert.True(body.rig.hips.position.Y < 1f, "the hips fell with their body");
         AssertNear(body.hipsBody.transform.position, body.rig.hips.position);
 

@@ -61,6 +61,38 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
+    public void A_fire_rate_shorter_than_the_wind_up_lands_every_swing_on_its_own_beat()
+    {
+        var (attack, weapon) = Swinger();
+        attack.fireRate = 0.2f;
+        attack.attackDelay = 0.5f;
+        attack.Attack();
+        scene.Seconds(1.95f);
+        attack.StopAttack();
+        scene.Seconds(1f);
+
+        Assert.Equal(10, weapon.starts.Count);
+        Assert.Equal(10, weapon.blows.Count);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.InRange(weapon.blows[i] - weapon.starts[i], 0.5f, 0.5f + Frame + 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void A_unit_switched_off_in_its_wind_up_lands_no_blow()
+    {
+        var (attack, weapon) = Swinger();
+        attack.Attack();
+        scene.host.Step(6);
+        attack.enabled = false; // what a unit's death does to its components
+        scene.Seconds(1f);
+
+        Assert.Single(weapon.starts);
+        Assert.Empty(weapon.blows);
+    }
+
+    [Fact]
     public void Stopping_during_the_wind_up_still_lands_the_blow_and_starts_no_new_swing()
     {
         var (attack, weapon) = Swinger();

@@ -1,0 +1,160 @@
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Input;
+using Crownhold.Engine.Tweening;
+using Crownhold.Engine.UI;
+
+namespace Crownhold.Game.UI;
+
+/// <summary>
+/// The pause menu: Escape or the gamepad's Start opens it, and so does the window losing the focus.
+/// While it is open the game's time stands still (units, tweens, routines, sounds, the night's
+/// clocks); the menu itself animates in real time. Resume goes back to the game, Settings opens the
+/// settings screen above it, Quit ends the game the way closing the window does (progress saved).
+/// </summary>
+[ContentType]
+public sealed class PauseMenu : Component
+{
+    /// <summary>The menu's window (a child of this object), inactive while closed.</summary>
+    public SceneObject? window;
+
+    /// <summary>Faded in when the menu opens.</summary>
+    public GroupOpacity? fade;
+    public UIButton? resumeButton;
+    public UIButton? settingsButton;
+    public UIButton? quitButton;
+    public SettingsPanel? settings;
+    public Key openKey = Key.Escape;
+
+    /// <summary>Real seconds of the fade-in.</summary>
+    public float fadeDuration = 0.18f;
+
+    /// <summary>Open the menu when the window loses the focus.</summary>
+    public bool pauseOnFocusLoss = true;
+
+    private bool wasFocused = true;
+    private bool pausedByMenu;
+
+    public bool isOpen => window is not null && window.activeSelf;
+
+    public void Open()
+    {
+        if (window is null || isOpen)
+        {
+            return;
+        }
+
+        transform.SetAsLastSibling();
+        window.SetActive(true);
+        if (!Time.isPaused)
+        {
+            Time.isPaused = true;
+            pausedByMenu = true;
+        }
+
+        if (fade is not null)
+        {
+            fade.opacity = 0.3f;
+            Tween.To(() => fade.opacity, v => fade.opacity = v, 1f, fadeDuration).SetUpdate(true).SetEase(Ease.OutQuad).SetLink(sceneObject);
+        }
+    }
+
+    public void Resume()
+    {
+        if (window is null || !isOpen)
+        {
+            return;
+        }
+
+        if (settings is not null && settings.isOpen)
+        {
+            settings.Close();
+        }
+
+        window.SetActive(false);
+        if (pausedByMenu)
+        {
+            Time.isPaused = false;
+            pausedByMenu = false;
+        }
+    }
+
+    public void OpenSettings() => settings?.Open();
+
+    /// <summary>Ends the game as closing the window does: the host quits after this frame and saves.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit from the pause menu.");
+        Application.Quit();
+    }
+
+    protected override void Awake()
+    {
+        if (window is null)
+        {
+            Log.Error($"PauseMenu on '{name}' has no window to show.");
+        }
+
+        // The settings screen is a sibling template on the same canvas.
+        settings ??= transform.parent?.sceneObject.GetComponentInChildren<SettingsPanel>(includeInactive: true);
+        Hook(resumeButton, Resume, true);
+        Hook(settingsButton, OpenSettings, true);
+        Hook(quitButton, Quit, true);
+        window?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        bool focused = Application.isFocused;
+        if (pauseOnFocusLoss && wasFocused && !focused)
+        {
+            Open();
+        }
+
+        wasFocused = focused;
+        bool key = Input.GetKeyDown(openKey);
+        bool start = Input.GetButtonDown(GamepadButton.Start);
+        if (!key && !start)
+        {
+            return;
+        }
+
+        if (isOpen && (start || settings is null || !settings.isOpen))
+        {
+            Resume();
+        }
+        else if (!isOpen && (settings is null || !settings.isOpen))
+        {
+            Open();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Hook(resumeButton, Resume, false);
+        Hook(settingsButton, OpenSettings, false);
+        Hook(quitButton, Quit, false);
+
+        // A scene that goes while the menu is open must not leave the next one frozen.
+        if (pausedByMenu)
+        {
+            Time.isPaused = false;
+        }
+    }
+
+    private static void Hook(UIButton? button, Action action, bool on)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            button.OnClick += action;
+        }
+        else
+        {
+            button.OnClick -= action;
+        }
+    }
+}
