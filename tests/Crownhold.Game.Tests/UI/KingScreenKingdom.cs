@@ -22,8 +22,7 @@ internal sealed class KingScreenKingdom : IDisposable
         host = KingdomScenario.StartAtLoader(save: save =>
         {
             // A day past the new land's guided ones: the KING button is free.
-            save.SetInt("TutorialPassed", 1);
-            save.SetInt("Wave", 4);
+            KingdomScenario.PastGuidedDays(save);
             save.SetInt("Crowns", crowns);
             save.SetInt("FlowId", flowId);
             save.SetString(Inventory.SaveKey, ItemRecords.WriteInventory([.. items]));
