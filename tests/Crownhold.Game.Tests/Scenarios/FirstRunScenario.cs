@@ -57,7 +57,7 @@ public sealed class FirstRunScenario : IDisposable
         }
 
         driver.PressContinue();
-        Assert.True(host.RunUntil(() => host.activeScene.name == "main", 5f), $"continue did not open the new land: {host.activeScene.name} {UIController.Instance?.GetCurrentScreen()} {string.Join(";", host.log.Errors)}");
+        Assert.True(host.RunUntil(() => host.activeScene.name == "main", 5f), "continue did not open the new land");
 
         // The new land: the castle first; the battle button waits for it.
         host.Step(3);
@@ -152,10 +152,9 @@ public sealed class FirstRunScenario : IDisposable
         }
     }
 
-    private static readonly List<string> tries = [];
-
     private static void DefendUntilWon(GameHost host, KingDriver driver, bool last)
     {
+        var tries = new List<string>();
         for (int attempt = 0; attempt < 4; attempt++)
         {
             SpendOnDefence(host, driver);
