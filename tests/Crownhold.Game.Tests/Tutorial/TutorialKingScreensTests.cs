@@ -21,7 +21,11 @@ public sealed class TutorialKingScreensTests
             s.SetInt("TutorialStage", savedStage);
             s.SetInt("CoinsGiven", 1);
             s.SetInt("mainCastleLevel", 1);
-            s.SetString(Inventory.SaveKey, ItemRecords.WriteInventory([new InventoryItem("hunting-bow", 0, 0), new InventoryItem("longbow", 0, 0)]));
+            s.SetString(Inventory.SaveKey, ItemRecords.WriteInventory(
+            [
+                new InventoryItem("hunting-bow", 0, 0), new InventoryItem("hunting-bow", 0, 0), new InventoryItem("hunting-bow", 0, 0),
+                new InventoryItem("longbow", 0, 0),
+            ]));
             if (worn is not null)
             {
                 s.SetString(PlayerEquipment.SaveKey, ItemRecords.WriteEquipment([new KeyValuePair<string, InventoryItem>("weapon", worn)]));
@@ -112,6 +116,48 @@ public sealed class TutorialKingScreensTests
         host.StepSeconds(0.15f);
         AssertFingerOn(screen.GetFirstWeaponCell()!.GetComponent<UIRect>()!, Vector2.Zero);
         Assert.Contains("Test", host.log.Texts);
+    }
+
+    [Fact]
+    public void On_the_fourth_day_the_finger_moves_from_cell_to_cell_of_the_forge_then_to_the_fuse_and_the_back_buttons()
+    {
+        using var host = MainKingdom(wave: 3);
+        host.runtime.settings.SetInt("FlowId", 35);
+        Crownhold.Game.Analytics.FlowAnalytics.Init();
+        var screen = OpenKingScreen(host);
+        host.StepSeconds(0.15f);
+        AssertFingerOn(screen.BlacksmithButtonRect!, Vector2.Zero);
+        host.Click(KingDriver.PathOf(screen.blacksmithButton!));
+        Assert.Equal(2, Manager.CurrentStage);
+
+        host.StepSeconds(0.45f);
+        for (int pick = 0; pick < 3; pick++)
+        {
+            var next = screen.AvailableCellsToFuse[0].GetComponent<UIRect>()!;
+            AssertFingerOn(next, Vector2.Zero);
+            var at = host.ui.ScreenCenterOf(next);
+            host.PointerDown(at);
+            host.PointerUp(at);
+            host.Step();
+        }
+
+        Assert.Equal(3, Manager.CurrentStage);
+        Assert.Equal(2, host.log.Count("Next cell found"));
+        Assert.Contains("NextStage", host.log.Texts);
+        host.StepSeconds(0.15f);
+        AssertFingerOn(screen.FuseButtonRect!, Vector2.Zero);
+
+        host.Click(KingDriver.PathOf(screen.fuseButton!));
+        Assert.False(Finger.sceneObject.activeSelf);
+        Assert.Equal(36, host.runtime.settings.GetInt("FlowId"));
+        Assert.True(host.RunUntil(() => Manager.CurrentStage == 4, 5f), "the fuse's animation did not end the stage");
+        host.StepSeconds(0.15f);
+        Assert.True(Finger.sceneObject.activeSelf);
+        host.Click(KingDriver.PathOf(screen.backButton!));
+        Assert.IsType<UIMainScreen>(UIController.Instance!.GetCurrentScreen());
+        Assert.Equal(4, Manager.CurrentStage);
+        Assert.Equal(4, PlayerInfo.Instance!.TutorialStage.Value);
+        Assert.Empty(host.log.Errors);
     }
 
     [Theory]
