@@ -44,6 +44,20 @@ public sealed class TutorialStageMachineTests
     }
 
     [Fact]
+    public void A_run_that_skips_the_guided_days_holds_nothing_back()
+    {
+        using var host = KingdomScenario.StartAtLoader(save: _ => { });
+        TutorialManager.Skip(host.runtime);
+        host.LoadScene("tutorial");
+        host.Step(3);
+        host.StepSeconds(0.5f);
+        var day = Assert.IsType<UIMainScreen>(UIController.Instance!.GetCurrentScreen());
+        Assert.True(day.battleButton!.activeSelf);
+        Assert.Equal(-1, Manager.CurrentStage);
+        Assert.All(SceneQuery.FindAll<Building>(includeInactive: true), b => Assert.Equal(-1, b.UpgradeLockedLevel));
+    }
+
+    [Fact]
     public void Checkpoints_are_saved_as_the_stages_pass_and_a_restart_resumes_after_the_last_one()
     {
         using var host = Tutorial();
