@@ -56,7 +56,11 @@ internal static class KingdomScenario
         return host;
     }
 
-    /// <summary>A fresh save that has passed the tutorial: the loader opens the main kingdom.</summary>
+    /// <summary>
+    /// A fresh save that has passed the tutorial: the loader opens the main kingdom at its first night,
+    /// where the adviser greets the king and holds the battle button until the castle stands
+    /// (<c>TutorialPlayer.TapUntilDay</c> taps him through).
+    /// </summary>
     public static GameHost StartInMainKingdom(int seed = 7)
     {
         var host = StartAtLoader(seed, save => save.SetInt("TutorialPassed", 1));
