@@ -43,7 +43,10 @@ internal static class LitShader
         uniform vec4 baseColor;
         uniform vec4 emissionColor;
         uniform vec4 rimColor;
+        uniform vec4 nightRimColor;
         uniform float rimPower;
+        uniform float nightAmount;
+        uniform vec4 playerPos;
         uniform int unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -78,8 +81,36 @@ internal static class LitShader
             return lit / 5.0;
         }
 
+        // A 4x4 ordered dither threshold in [0, 1).
+        float bayer(vec2 p)
+        {
+            int x = int(mod(p.x, 4.0));
+            int y = int(mod(p.y, 4.0));
+            const float m[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            return m[y * 4 + x] / 16.0;
+        }
+        // Thins out what stands between the camera and the king (trees, lamp posts, roofs) so he stays
+        // in sight: a cone from the camera to his chest, dithered rather than blended so no sorting is needed.
+        void fadeOccluder()
+        {
+            if (playerPos.w < 0.5 || fragWorld.y < 0.35) return;
+            // The king himself (and what he holds) is never thinned out.
+            if (length(fragWorld - playerPos.xyz) < 1.2) return;
+            vec3 seg = playerPos.xyz - viewPos;
+            float len = length(seg);
+            if (len < 0.001) return;
+            vec3 dir = seg / len;
+            vec3 rel = fragWorld - viewPos;
+            float t = dot(rel, dir);
+            if (t <= 0.0 || t > len - 0.5) return;
+            float r = length(rel - dir * t);
+            float radius = mix(0.4, 2.0, t / len);
+            float fade = (1.0 - smoothstep(radius * 0.55, radius, r)) * smoothstep(len - 0.5, len - 1.4, t);
+            if (bayer(gl_FragCoord.xy) < fade * 0.88) discard;
+        }
         void main()
         {
+            fadeOccluder();
             vec4 base = baseColor * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -97,7 +128,13 @@ internal static class LitShader
                 float lit = useShadows == 1 && ndl > 0.0 ? litFraction(ndl) : 1.0;
                 float direct = toon * mix(1.0 - shadowStrength, 1.0, lit);
                 float rim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), rimPower);
-                color = base.rgb * (ambient + lightColor * direct) + rimColor.rgb * rimColor.a * rim + emissionColor.rgb;
+                // The rim is lit by the scene, so it takes the night tint (water does not glow at night);
+                // a night rim only shows in the dark, so enemies stand out from the ground.
+                vec3 sceneLight = clamp(ambient + lightColor, 0.0, 1.0);
+                // The night rim is wider than the day one and lifts the whole shape a little.
+                float nightRim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), 2.0);
+                vec3 night = nightRimColor.rgb * nightRimColor.a * nightAmount * (0.12 + 1.4 * nightRim);
+                color = base.rgb * (ambient + lightColor * direct) + rimColor.rgb * rimColor.a * sceneLight * rim + night + emissionColor.rgb;
             }
             float dist = length(viewPos - fragWorld);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

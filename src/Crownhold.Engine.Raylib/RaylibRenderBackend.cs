@@ -7,6 +7,7 @@ using EngineBlend = Crownhold.Engine.Rendering.BlendMode;
 using EngineColor = Crownhold.Engine.Mathematics.Color;
 using EngineMaterial = Crownhold.Engine.Rendering.Material;
 using EngineMesh = Crownhold.Engine.Rendering.Mesh;
+using EngineShader = Crownhold.Engine.Rendering.Shader;
 using RlBlend = Raylib_cs.BlendMode;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
@@ -290,6 +291,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         SetVec3(loc.lightColor, new Vector3(lc.r, lc.g, lc.b));
         SetVec3(loc.ambient, new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b));
         SetVec3(loc.viewPos, GlSpace.Point(cameraPosition));
+        world.globalVectors.TryGetValue(EngineShader.NightAmount, out var night);
+        Raylib_cs.Raylib.SetShaderValue(lit, loc.nightAmount, Math.Clamp(night.X, 0f, 1f), ShaderUniformDataType.Float);
+        // The king's chest, for thinning out what hides him; w = 0 turns it off when there is no king.
+        var player = world.globalVectors.TryGetValue(EngineShader.PlayerPosition, out var p)
+            ? new Vector4(GlSpace.Point(new Vector3(p.X, p.Y + 1f, p.Z)), 1f)
+            : Vector4.Zero;
+        SetVec4(loc.playerPos, player);
         SetVec4(loc.fogColor, env.fog ? new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, 1f) : Vector4.Zero);
         Raylib_cs.Raylib.SetShaderValue(lit, loc.fogRange, new Vector2(env.fogStartDistance, env.fogEndDistance), ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(lit, loc.useShadows, shadows ? 1 : 0, ShaderUniformDataType.Int);
@@ -311,6 +319,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             SetVec4(loc.baseColor, ToVec(material.baseColor));
             SetVec4(loc.emissionColor, ToVec(material.emissionColor));
             SetVec4(loc.rimColor, ToVec(material.rimColor));
+            SetVec4(loc.nightRimColor, ToVec(material.nightRimColor));
             Raylib_cs.Raylib.SetShaderValue(lit, loc.rimPower, MathF.Max(material.rimPower, 0.01f), ShaderUniformDataType.Float);
             Raylib_cs.Raylib.SetShaderValue(lit, loc.unlit, material.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         }
@@ -667,7 +676,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         return tex;
     }
 
-    /// <summary>The built-in sprite images, drawn in code: a soft circle, a ring, a four-point spark, a square.</summary>
+    /// <summary>The built-in sprite images, drawn in code: a soft circle, a ring, a four-point spark, a square, a light pool, an arrow.</summary>
     private void BuildSprites()
     {
         const int size = 64;
@@ -680,6 +689,27 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return Math.Clamp(star + (MathF.Max(0f, 1f - (d * 3f)) * 0.8f), 0f, 1f);
         });
         sprites["square"] = MakeSprite(size, static (x, y) => 1f);
+        // A chevron pointing to the image's top, for rows of arrows on the ground.
+        sprites["arrow"] = MakeSprite(size, static (x, y) =>
+        {
+            float arm = MathF.Abs(MathF.Abs(x) - (y + 0.45f) * 0.8f);
+            bool inside = y > -0.5f && y < 0.55f && MathF.Abs(x) < 0.8f;
+            return inside ? Math.Clamp((0.2f - arm) * 14f, 0f, 1f) : 0f;
+        });
+        // A pool of light: a soft disc with a gentle brighter rim that fades out, no hard edge.
+        sprites["pool"] = MakeSprite(size, static (x, y) =>
+        {
+            float d = MathF.Sqrt((x * x) + (y * y));
+            float disc = 1f - Smooth(0.1f, 0.97f, d);
+            float rim = MathF.Exp(-MathF.Pow((d - 0.83f) / 0.08f, 2f));
+            return ((0.55f * disc) + (0.45f * rim)) * (1f - Smooth(0.9f, 1f, d));
+        });
+    }
+
+    private static float Smooth(float from, float to, float x)
+    {
+        float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - (2f * t));
     }
 
     private static Texture2D MakeSprite(int size, Func<float, float, float> alpha)
@@ -722,6 +752,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         public readonly int emissionColor;
         public readonly int rimColor;
         public readonly int rimPower;
+        public readonly int nightRimColor;
+        public readonly int nightAmount;
+        public readonly int playerPos;
         public readonly int unlit;
         public readonly int lightDir;
         public readonly int lightColor;
@@ -741,6 +774,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             emissionColor = Raylib_cs.Raylib.GetShaderLocation(s, "emissionColor");
             rimColor = Raylib_cs.Raylib.GetShaderLocation(s, "rimColor");
             rimPower = Raylib_cs.Raylib.GetShaderLocation(s, "rimPower");
+            nightRimColor = Raylib_cs.Raylib.GetShaderLocation(s, "nightRimColor");
+            nightAmount = Raylib_cs.Raylib.GetShaderLocation(s, "nightAmount");
+            playerPos = Raylib_cs.Raylib.GetShaderLocation(s, "playerPos");
             unlit = Raylib_cs.Raylib.GetShaderLocation(s, "unlit");
             lightDir = Raylib_cs.Raylib.GetShaderLocation(s, "lightDir");
             lightColor = Raylib_cs.Raylib.GetShaderLocation(s, "lightColor");

@@ -32,6 +32,9 @@ public sealed class WindowOptions
 
     /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system.</summary>
     public (int x, int y)? position;
+
+    /// <summary>A PNG shown as the window's icon; null or missing keeps the system's.</summary>
+    public string? iconPath;
 }
 
 /// <summary>The window run: opens the window, drives the engine's frame loop with the measured frame time, draws with the GPU.</summary>
@@ -79,7 +82,7 @@ public sealed class WindowHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install();
         Raylib_cs.Raylib.SetConfigFlags(flags);
         // raylib saves its own F12 capture into the working directory it sees at start-up; point it at
         // a private folder (emptied after each capture) so the player's folder is never littered, and
@@ -89,7 +92,7 @@ public sealed class WindowHost : IDisposable
         Directory.SetCurrentDirectory(RaylibCaptureFolder);
         try
         {
-            Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title);
+            RaylibTrace.Detailed(() => Raylib_cs.Raylib.InitWindow(options.width, options.height, options.title));
         }
         finally
         {
@@ -105,6 +108,8 @@ public sealed class WindowHost : IDisposable
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            SetIcon(options.iconPath);
+            Log.Debug($"Window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, GPU: {RaylibTrace.gpu ?? "unknown"}.");
             Raylib_cs.Raylib.SetWindowMinSize(DisplaySystem.MinimumSize.width, DisplaySystem.MinimumSize.height);
             if (options.position is { } at && OnSomeMonitor(at))
             {
@@ -154,6 +159,23 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (image.Width > 0)
+        {
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
+
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     /// <summary>The mouse and touches drive UI pointers; canvases draw over the 3D frame, screen-sized.</summary>

@@ -17,38 +17,93 @@ internal sealed class App
 
     public App(AppOptions options) => this.options = options;
 
+    private CrashReport? crash;
+    private FileLogSink? logFile;
+    private QuitSignals? signals;
+
     public int Run()
     {
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink { minimum = options.verbose ? LogLevel.Debug : LogLevel.Info };
+        var recent = new RecentLogLines();
         Log.AddSink(console);
+        Log.AddSink(recent);
+        using var crashReport = new CrashReport(console, recent, DataFolder.Resolve(options.dataDir), Gpu);
+        using var quitSignals = new QuitSignals();
+        crash = crashReport;
+        signals = quitSignals;
         try
         {
-            if (options.error is not null)
-            {
-                Log.Error(options.error);
-                return 2;
-            }
-
-            if (options.storageSelftest is not null)
-            {
-                return ToolCommands.StorageSelftest(options.storageSelftest);
-            }
-
-            if (options.validateContent)
-            {
-                return ToolCommands.ValidateContent(options.contentDir);
-            }
-
-            if (options.exportSounds is { } folder)
-            {
-                return SoundExport.Run(folder);
-            }
-
-            return options.headless ? RunHeadless() : RunWindow();
+            return RunChosen();
+        }
+        catch (Exception e)
+        {
+            return crashReport.ReportMainThread(e);
         }
         finally
         {
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+
+            Log.RemoveSink(recent);
             Log.RemoveSink(console);
+        }
+    }
+
+    private string Gpu() => options.headless ? "none (headless)" : RaylibTrace.gpu ?? "unknown (the window did not open)";
+
+    private int RunChosen()
+    {
+        if (options.error is not null)
+        {
+            Log.Error(options.error);
+            return ExitCodes.BadInput;
+        }
+
+        if (options.storageSelftest is not null)
+        {
+            return ToolCommands.StorageSelftest(options.storageSelftest);
+        }
+
+        var root = ContentFolder.Find(options.contentDir);
+        if (root is null || !Directory.Exists(root))
+        {
+            Log.Error(root is null
+                ? "No content folder found (looked for content/ next to the game, above it and above the working directory); use --content DIR."
+                : $"The content folder '{root}' does not exist.");
+            return ExitCodes.BadInput;
+        }
+
+        ContentFolder.Use(root);
+        if (options.validateContent)
+        {
+            return ToolCommands.ValidateContent(root);
+        }
+
+        if (options.exportSounds is { } folder)
+        {
+            return SoundExport.Run(folder, root);
+        }
+
+        logFile = OpenLogFile(DataFolder.Resolve(options.dataDir));
+        return options.headless ? RunHeadless() : RunWindow();
+    }
+
+    /// <summary>The run's log file (kept to the end, so a crash report's own line lands in it too).</summary>
+    private static FileLogSink? OpenLogFile(string dataDir)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(dataDir, "crownhold.log"));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the log file in '{dataDir}': {e.Message}");
+            return null;
         }
     }
 
@@ -57,15 +112,17 @@ internal sealed class App
         using var services = Services.Start(options);
         if (services is null)
         {
-            return 1;
+            return ExitCodes.BadInput;
         }
+
+        WatchForCrash(services);
 
         GalleryLook.startAtNight = options.night;
         PartField.extraParts = options.galleryScale;
         var scenes = Scenes(services);
         if (FirstScene(scenes) is not { } sceneName)
         {
-            return 2;
+            return ExitCodes.BadInput;
         }
 
         // Without --window the window opens as the last run left it; --fullscreen always wins.
@@ -80,13 +137,16 @@ internal sealed class App
             screenshotPath = options.screenshot,
             seed = options.seed,
             debugNavigation = options.debugNav,
+            iconPath = Path.Combine(services.content.root, "icons", "crownhold.png"),
         };
 
         using var host = new WindowHost(window, scenes);
         services.Attach(host.runtime);
+        signals?.Watch(host.runtime);
         var audio = host.runtime.GetSystem<AudioSystem>();
         audio.muted = options.mute;
         audio.UseBackend(AudioDevice.TryCreate());
+        Log.Debug($"Audio device: {AudioDevice.description}.");
         if (options.night)
         {
             // Straight into the night: no guided first days holding the battle button back.
@@ -135,22 +195,41 @@ internal sealed class App
         });
     }
 
+    /// <summary>A crash on the main thread flushes the save first (unless it was closed, and so flushed, already).</summary>
+    private void WatchForCrash(Services services)
+    {
+        if (crash is not null)
+        {
+            crash.flushSave = () =>
+            {
+                if (!services.disposed)
+                {
+                    services.Flush();
+                }
+            };
+        }
+    }
+
     private int RunHeadless()
     {
         using var services = Services.Start(options);
         if (services is null)
         {
-            return 1;
+            return ExitCodes.BadInput;
         }
+
+        WatchForCrash(services);
+        Log.Debug("Window: none (headless). Audio device: none (headless).");
 
         var scenes = Scenes(services);
         if (FirstScene(scenes) is not { } sceneName)
         {
-            return 2;
+            return ExitCodes.BadInput;
         }
 
         using var host = new GameHost(options.seed);
         services.Attach(host.runtime);
+        signals?.Watch(host.runtime);
         host.runtime.GetSystem<AudioSystem>().muted = options.mute;
         if (options.debugKeys)
         {
@@ -169,6 +248,15 @@ internal sealed class App
         for (int i = 0; i < frames && !host.runtime.quitRequested; i++)
         {
             host.Step();
+            if (i == 0)
+            {
+                Log.Debug($"First frame {RunInfo.SinceStart():0} ms after the process started.");
+            }
+
+            if (i == 2 && options.crashTest is { } where)
+            {
+                CrashOnPurpose(where);
+            }
         }
 
         host.Quit();
@@ -177,15 +265,28 @@ internal sealed class App
         return 0;
     }
 
+    /// <summary>--crash-test: the crash report's own check (tests start the game with it).</summary>
+    private static void CrashOnPurpose(string where)
+    {
+        var exception = new InvalidOperationException($"Crash test on the {where} thread.");
+        if (where != "worker")
+        {
+            throw exception;
+        }
+
+        var worker = new Thread(() => throw exception) { Name = "crash-test", IsBackground = true };
+        worker.Start();
+        worker.Join();
+    }
+
     /// <summary>What a run of the game stands on: content, the saved settings, analytics, the log file.</summary>
     private sealed class Services : IDisposable
     {
-        private Services(ContentDatabase content, SettingsStore settings, FileAnalyticsClient analytics, FileLogSink? logFile, string dataDir)
+        private Services(ContentDatabase content, SettingsStore settings, FileAnalyticsClient analytics, string dataDir)
         {
             this.content = content;
             this.settings = settings;
             this.analytics = analytics;
-            this.logFile = logFile;
             this.dataDir = dataDir;
         }
 
@@ -195,33 +296,17 @@ internal sealed class App
 
         public FileAnalyticsClient analytics { get; }
 
-        public FileLogSink? logFile { get; }
-
         public string dataDir { get; }
+
+        public bool disposed { get; private set; }
 
         public static Services? Start(AppOptions options)
         {
             var dataDir = DataFolder.Resolve(options.dataDir);
-            FileLogSink? logFile = null;
-            try
-            {
-                logFile = new FileLogSink(Path.Combine(dataDir, "crownhold.log"));
-                Log.AddSink(logFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Cannot write the log file in '{dataDir}': {e.Message}");
-            }
-
-            var content = ToolCommands.LoadContent(options.contentDir);
+            LogHeader(dataDir);
+            var content = ToolCommands.LoadContent(ContentFolder.Current);
             if (content is null)
             {
-                if (logFile is not null)
-                {
-                    Log.RemoveSink(logFile);
-                    logFile.Dispose();
-                }
-
                 return null;
             }
 
@@ -233,7 +318,15 @@ internal sealed class App
 
             // Synthesized sounds render on worker threads while the first scene loads.
             _ = AudioContentSetup.WarmUp();
-            return new Services(content, settings, new FileAnalyticsClient(dataDir), logFile, dataDir);
+            return new Services(content, settings, new FileAnalyticsClient(dataDir), dataDir);
+        }
+
+        /// <summary>The first lines of each run in the log file.</summary>
+        private static void LogHeader(string dataDir)
+        {
+            Log.Debug($"==== Crownhold {RunInfo.Version} starting: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+            Log.Debug($"OS: {RunInfo.Os}; runtime: {RunInfo.Runtime}; {Environment.ProcessorCount} cores");
+            Log.Debug($"Data folder: {dataDir}; content: {ContentFolder.Current}");
         }
 
         public void Attach(EngineRuntime runtime)
@@ -254,14 +347,10 @@ internal sealed class App
 
         public void Dispose()
         {
+            disposed = true;
             Flush();
             settings.Dispose();
             analytics.Dispose();
-            if (logFile is not null)
-            {
-                Log.RemoveSink(logFile);
-                logFile.Dispose();
-            }
         }
     }
 }

@@ -8,8 +8,8 @@ internal sealed class AppOptions
     private readonly Option<bool> headlessOption = new("--headless") { Description = "Run without a window (no rendering, no sound)." };
     private readonly Option<int?> framesOption = new("--frames") { Description = "Quit after this many frames." };
     private readonly Option<int?> seedOption = new("--seed") { Description = "Seed of the random numbers (default: from the clock)." };
-    private readonly Option<string?> contentOption = new("--content") { Description = "The content folder to play (default: the nearest content/ folder)." };
-    private readonly Option<bool> validateContentOption = new("--validate-content") { Description = "Check every content file, print the errors and exit (1 when there are errors)." };
+    private readonly Option<string?> contentOption = new("--content") { Description = "The content folder to play (default: content/ next to the game, else the nearest one above it or the working directory)." };
+    private readonly Option<bool> validateContentOption = new("--validate-content") { Description = "Check every content file, print the errors and exit (2 when there are errors)." };
     private readonly Option<string?> dataDirOption = new("--data-dir") { Description = "Keep saves, logs and analytics in this folder." };
     private readonly Option<bool> resetOption = new("--reset") { Description = "Wipe the saved progress before starting." };
     private readonly Option<string?> storageSelftestOption = new("--storage-selftest") { Hidden = true };
@@ -22,6 +22,8 @@ internal sealed class AppOptions
     private readonly Option<bool> debugNavOption = new("--debug-nav") { Description = "Draw the navigation meshes, recent paths and agents' velocities over the world (F3 toggles)." };
     private readonly Option<bool> muteOption = new("--mute") { Description = "Play no sound (the saved volumes are kept)." };
     private readonly Option<bool> debugKeysOption = new("--debug-keys") { Description = "Turn on the developer keys: Y switches day and night, M adds 1000 coins and crowns, O toggles a soldier's battle stance." };
+    private readonly Option<bool> verboseOption = new("--verbose") { Description = "Print every log line on the console (analytics events, the window library's messages); normally they go only to crownhold.log." };
+    private readonly Option<string?> crashTestOption = new("--crash-test") { Hidden = true };
     private readonly Option<string?> exportSoundsOption = new("--export-sounds") { Description = "Render every sound in content to WAV files in this folder, then quit.", HelpName = "DIR" };
 
     public bool headless { get; private set; }
@@ -67,6 +69,11 @@ internal sealed class AppOptions
 
     public string? exportSounds { get; private set; }
 
+    public bool verbose { get; private set; }
+
+    /// <summary>Throw on purpose after a few headless frames, on the "main" or a "worker" thread (tests of the crash report).</summary>
+    public string? crashTest { get; private set; }
+
     public void AddTo(RootCommand root)
     {
         root.Options.Add(headlessOption);
@@ -87,6 +94,8 @@ internal sealed class AppOptions
         root.Options.Add(debugNavOption);
         root.Options.Add(exportSoundsOption);
         root.Options.Add(debugKeysOption);
+        root.Options.Add(verboseOption);
+        root.Options.Add(crashTestOption);
     }
 
     public void Read(ParseResult parse)
@@ -122,5 +131,7 @@ internal sealed class AppOptions
         debugNav = parse.GetValue(debugNavOption);
         exportSounds = parse.GetValue(exportSoundsOption);
         debugKeys = parse.GetValue(debugKeysOption);
+        verbose = parse.GetValue(verboseOption);
+        crashTest = parse.GetValue(crashTestOption);
     }
 }

@@ -12,12 +12,11 @@ internal static class ToolCommands
     public static ContentTypeRegistry ContentTypes() => new(Assembly.Load(new AssemblyName("Crownhold.Game")));
 
     /// <summary>Loads every content file; on errors prints them all and gives null (start-up stops).</summary>
-    public static ContentDatabase? LoadContent(string? contentDir)
+    public static ContentDatabase? LoadContent(string? root)
     {
-        var root = ContentFolder.Find(contentDir);
         if (root is null)
         {
-            Log.Error("No content folder found (looked for content/scenes/build.yaml above the game and the working directory); use --content DIR.");
+            Log.Error("No content folder found; use --content DIR.");
             return null;
         }
 
@@ -40,18 +39,12 @@ internal static class ToolCommands
     }
 
     /// <summary>
-    /// --validate-content: one line per error on standard output; exit 1 when any reader found one
-    /// (content files, sounds, animations, physics: every error line logged while checking counts).
+    /// --validate-content: one line per error on standard output; exit 2 (broken content) when any
+    /// reader found one (content files, sounds, animations, physics: every error line logged while
+    /// checking counts).
     /// </summary>
-    public static int ValidateContent(string? contentDir)
+    public static int ValidateContent(string root)
     {
-        var root = ContentFolder.Find(contentDir);
-        if (root is null)
-        {
-            Log.Error("No content folder found; use --content DIR.");
-            return 1;
-        }
-
         var logged = new ErrorCounter();
         Log.AddSink(logged);
         ContentDatabase db;
@@ -85,7 +78,7 @@ internal static class ToolCommands
             ? $"Content OK: {root}"
             : $"{total} content error(s) in {root}");
 #pragma warning restore RS0030
-        return total == 0 ? 0 : 1;
+        return total == 0 ? ExitCodes.Ok : ExitCodes.BadInput;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Crownhold.Engine.Content;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
@@ -81,19 +82,21 @@ public sealed partial class AudioContentReader
         }
     }
 
-    /// <summary>The content folder: the nearest "content" directory above the start folder (or the
-    /// executable's folder, then the working directory) that has a "sounds" folder.</summary>
+    /// <summary>The content folder: the nearest "content" directory above the start folder that has a
+    /// "sounds" folder; without a start folder, the run's content folder.</summary>
     public static string? FindContentRoot(string? start = null)
     {
-        foreach (var from in start is not null ? [start] : new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        if (start is null)
         {
-            for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
+            return ContentFolder.Current;
+        }
+
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "sounds")))
             {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "sounds")))
-                {
-                    return candidate;
-                }
+                return candidate;
             }
         }
 

@@ -23,14 +23,16 @@ public static class SoundExport
         return written;
     }
 
-    /// <summary>Finds the content, renders and writes everything; 0 on success, 1 if anything failed.</summary>
-    public static int Run(string folder)
+    /// <summary>Renders and writes every sound of the content folder; 0 on success, 1 if anything
+    /// failed, 2 when there is no content folder with sounds.</summary>
+    public static int Run(string folder, string? contentRoot)
     {
-        var contentRoot = AudioContentReader.FindContentRoot();
-        if (contentRoot is null)
+        if (contentRoot is null || !Directory.Exists(Path.Combine(contentRoot, "sounds")))
         {
-            Log.Error("No content folder with sounds was found above the program or the working directory.");
-            return 1;
+            Log.Error(contentRoot is null
+                ? "No content folder found; use --content DIR."
+                : $"The content folder '{contentRoot}' has no sounds folder.");
+            return 2;
         }
 
         var library = SoundLibrary.Load(contentRoot, useCache: false);

@@ -19,6 +19,7 @@ public sealed class ContentDatabase
     private readonly HashSet<string> failed = new(StringComparer.Ordinal);
     private readonly List<string> templatesInProgress = [];
     private readonly Dictionary<string, YamlMappingNode?> documents = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, YamlStream> preparsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IAssetLoader> loaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<ContentError> errorList = [];
     private readonly HashSet<ContentError> errorSet = [];
@@ -77,6 +78,7 @@ public sealed class ContentDatabase
     /// <summary>Loads every asset, the build list and every scene, collecting all errors.</summary>
     public void LoadAll()
     {
+        ParseAllInParallel();
         foreach (var entry in files.Values.OrderBy(f => f.file.Contains('/', StringComparison.Ordinal) ? 1 : 0).ThenBy(f => f.file, StringComparer.Ordinal))
         {
             switch (entry.kind)
@@ -94,6 +96,41 @@ public sealed class ContentDatabase
         }
 
         AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
+        preparsed.Clear();
+    }
+
+    /// <summary>
+    /// Reads and parses every YAML file on worker threads (most of a cold load is parsing). The loads
+    /// then bind the parsed trees one by one in their usual order, so assets and errors come out as
+    /// before; a file that fails a bound or does not parse is left to its usual load, which reports it.
+    /// </summary>
+    private void ParseAllInParallel()
+    {
+        var yaml = files.Values.Where(f => f.kind != ContentFileKind.Other).ToArray();
+        Parallel.ForEach(yaml, entry =>
+        {
+            try
+            {
+                if (new FileInfo(entry.fullPath).Length > YamlLimits.MaxBytes)
+                {
+                    return;
+                }
+
+                var text = File.ReadAllText(entry.fullPath);
+                if (!YamlLimits.Check(text, null))
+                {
+                    return;
+                }
+
+                var stream = new YamlStream();
+                stream.Load(new StringReader(text));
+                preparsed[entry.file] = stream;
+            }
+            catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
+            {
+                // Reported by the usual load of the file.
+            }
+        });
     }
 
     /// <summary>The file (path under the content folder, with extension) of an asset path; the path itself when unknown.</summary>
@@ -269,14 +306,18 @@ public sealed class ContentDatabase
         var file = new FileContext(this, entry.file, objectFile: false);
         try
         {
-            var stream = new YamlStream();
-            if (!YamlLimits.TryRead(entry.fullPath, file, out var text))
+            if (!preparsed.TryRemove(entry.file, out var stream))
             {
-                documents[entry.file] = null;
-                return null;
+                stream = new YamlStream();
+                if (!YamlLimits.TryRead(entry.fullPath, file, out var text))
+                {
+                    documents[entry.file] = null;
+                    return null;
+                }
+
+                stream.Load(new StringReader(text));
             }
 
-            stream.Load(new StringReader(text));
             if (stream.Documents.Count == 0)
             {
                 file.Error(Mark.Empty, "The file is empty");

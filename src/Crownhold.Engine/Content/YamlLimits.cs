@@ -32,8 +32,9 @@ internal static class YamlLimits
         return Check(text, file);
     }
 
-    /// <summary>Walks the events once; YAML syntax errors are left to the real load, which reports them.</summary>
-    public static bool Check(string text, FileContext file)
+    /// <summary>Walks the events once; YAML syntax errors are left to the real load, which reports them.
+    /// Without a file context the first bound passed gives false and nothing is reported.</summary>
+    public static bool Check(string text, FileContext? file)
     {
         var parser = new Parser(new StringReader(text));
         var open = new Stack<(string? anchor, long start)>();
@@ -50,7 +51,7 @@ internal static class YamlLimits
                     aliasValues += size;
                     if (aliasValues > MaxAliasValues)
                     {
-                        file.Error(alias.Start, $"Aliases in this file stand for more than {MaxAliasValues.ToString(CultureInfo.InvariantCulture)} values");
+                        file?.Error(alias.Start, $"Aliases in this file stand for more than {MaxAliasValues.ToString(CultureInfo.InvariantCulture)} values");
                         return false;
                     }
 
@@ -68,7 +69,7 @@ internal static class YamlLimits
                     values++;
                     if (open.Count > MaxDepth)
                     {
-                        file.Error(node.Start, $"The file nests deeper than {MaxDepth.ToString(CultureInfo.InvariantCulture)} levels");
+                        file?.Error(node.Start, $"The file nests deeper than {MaxDepth.ToString(CultureInfo.InvariantCulture)} levels");
                         return false;
                     }
 
@@ -85,7 +86,7 @@ internal static class YamlLimits
 
             if (values > MaxValues)
             {
-                file.Error(parser.Current!.Start, $"The file holds more than {MaxValues.ToString(CultureInfo.InvariantCulture)} values");
+                file?.Error(parser.Current!.Start, $"The file holds more than {MaxValues.ToString(CultureInfo.InvariantCulture)} values");
                 return false;
             }
         }

@@ -2,6 +2,8 @@ namespace Crownhold.Engine.Core;
 
 public enum LogLevel
 {
+    /// <summary>Detail for the log file only (analytics events, the window library's chatter).</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -37,6 +39,8 @@ public static class Log
             snapshot = [.. sinks];
         }
     }
+
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -85,96 +89,35 @@ public sealed class LogCapture : ILogSink
     }
 }
 
-/// <summary>Writes lines to standard output (errors to standard error).</summary>
+/// <summary>Writes lines from a level up to standard output (warnings and errors to standard error).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>The lowest level shown: Info normally, Debug with --verbose.</summary>
+    public LogLevel minimum = LogLevel.Info;
+
+    /// <summary>Prints nothing more (a crash report prints its own single line).</summary>
+    public bool muted;
+
     public void Write(LogLevel level, string text)
     {
-#pragma warning disable RS0030 // The console sink is where log lines meet the terminal.
-        if (level == LogLevel.Error)
+        if (muted || level < minimum)
         {
-            Console.Error.WriteLine("error: " + text);
+            return;
         }
-        else
+
+#pragma warning disable RS0030 // The console sink is where log lines meet the terminal.
+        switch (level)
         {
-            Console.WriteLine(text);
+            case LogLevel.Error:
+                Console.Error.WriteLine("error: " + text);
+                break;
+            case LogLevel.Warning:
+                Console.Error.WriteLine("warning: " + text);
+                break;
+            default:
+                Console.WriteLine(text);
+                break;
         }
 #pragma warning restore RS0030
-    }
-}
-
-/// <summary>
-/// Appends lines to a log file, flushed per line so a crash keeps them. A write that fails (a full
-/// disk, a removed drive) never reaches the game: the sink stops writing and says so once through
-/// the other sinks.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-    private readonly object gate = new();
-    private readonly string path;
-    private bool broken;
-
-    public FileLogSink(string path)
-        : this(path, new FileStream(PrepareFolder(path), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-    {
-    }
-
-    /// <summary>A sink over any stream (tests give one that fails).</summary>
-    public FileLogSink(string path, Stream stream)
-    {
-        this.path = path;
-        writer = new StreamWriter(stream) { AutoFlush = true };
-    }
-
-    /// <summary>True once a write failed; nothing more is written.</summary>
-    public bool stopped => broken;
-
-    public void Write(LogLevel level, string text)
-    {
-        string? failure = null;
-        lock (gate)
-        {
-            if (broken)
-            {
-                return;
-            }
-
-            try
-            {
-                writer.WriteLine(level == LogLevel.Error ? "error: " + text : text);
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
-            {
-                broken = true;
-                failure = e.Message;
-            }
-        }
-
-        if (failure is not null)
-        {
-            Log.Error($"The log file '{path}' cannot be written ({failure}); log lines are no longer kept in it this run.");
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            try
-            {
-                writer.Dispose();
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
-            {
-                // The failure was reported when the write failed; the unwritten buffer is dropped.
-            }
-        }
-    }
-
-    private static string PrepareFolder(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        return path;
     }
 }

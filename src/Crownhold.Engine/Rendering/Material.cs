@@ -41,6 +41,7 @@ public sealed class Material : Asset
     public const string EmissionColor = "_EmissionColor";
     public const string RimColor = "_RimColor";
     public const string RimPower = "_RimPower";
+    public const string NightRimColor = "_NightRimColor";
 
     public ShaderKind shader = ShaderKind.Lit;
     public BlendMode blend = BlendMode.Opaque;
@@ -49,6 +50,9 @@ public sealed class Material : Asset
 
     /// <summary>Light added at grazing angles; black for none.</summary>
     public Color rimColor = Color.black;
+
+    /// <summary>Rim light that shows only at night (as far as "_NightAmount" says), so dark shapes stand out.</summary>
+    public Color nightRimColor = Color.clear;
 
     /// <summary>Higher values make the rim thinner.</summary>
     public float rimPower = 3f;
@@ -77,6 +81,7 @@ public sealed class Material : Asset
         baseColor = source.baseColor;
         emissionColor = source.emissionColor;
         rimColor = source.rimColor;
+        nightRimColor = source.nightRimColor;
         rimPower = source.rimPower;
         castShadows = source.castShadows;
         extraColors = source.extraColors is null ? null : new Dictionary<string, Color>(source.extraColors, StringComparer.Ordinal);
@@ -96,7 +101,7 @@ public sealed class Material : Asset
     /// <summary>True for the built-in colour names and any name given a value.</summary>
     public bool HasProperty(string name) => name switch
     {
-        BaseColor or "_Color" or EmissionColor or RimColor or RimPower => true,
+        BaseColor or "_Color" or EmissionColor or RimColor or NightRimColor or RimPower => true,
         _ => (extraColors?.ContainsKey(name) ?? false) || (extraFloats?.ContainsKey(name) ?? false),
     };
 
@@ -105,6 +110,7 @@ public sealed class Material : Asset
         BaseColor or "_Color" => baseColor,
         EmissionColor => emissionColor,
         RimColor => rimColor,
+        NightRimColor => nightRimColor,
         _ => extraColors is not null && extraColors.TryGetValue(name, out var c) ? c : Color.black,
     };
 
@@ -120,6 +126,9 @@ public sealed class Material : Asset
                 break;
             case RimColor:
                 rimColor = value;
+                break;
+            case NightRimColor:
+                nightRimColor = value;
                 break;
             default:
                 (extraColors ??= new(StringComparer.Ordinal))[name] = value;

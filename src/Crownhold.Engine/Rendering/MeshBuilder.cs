@@ -54,6 +54,58 @@ public sealed class MeshBuilder
         Triangle(a, c, d, outward, color);
     }
 
+    /// <summary>Adds an axis-aligned box between two corners.</summary>
+    public void Box(Vector3 min, Vector3 max, Color? color = null)
+    {
+        var c = (min + max) * 0.5f;
+        var h = (max - min) * 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                var n = Axis(axis) * sign;
+                var u = Axis((axis + 1) % 3);
+                var v = Axis((axis + 2) % 3);
+                var centre = c + (n * Vector3.Dot(h, Axis(axis)));
+                u *= Vector3.Dot(h, u);
+                v *= Vector3.Dot(h, v);
+                Quad(centre - u - v, centre + u - v, centre + u + v, centre - u + v, n, color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns a profile of (radius, height) points around the y axis. Faces point away from the axis
+    /// where the radius grows with height, and down where the profile runs outwards at one height.
+    /// </summary>
+    public void Lathe(IReadOnlyList<Vector2> profile, int segments, Color? color = null)
+    {
+        int count = Math.Max(3, segments);
+        for (int k = 0; k + 1 < profile.Count; k++)
+        {
+            var a = profile[k];
+            var b = profile[k + 1];
+            // The outward normal of the profile edge in the (radius, height) plane.
+            var edge = b - a;
+            var n2 = new Vector2(edge.Y, -edge.X);
+            for (int s = 0; s < count; s++)
+            {
+                float t0 = s * MathF.Tau / count;
+                float t1 = (s + 1) * MathF.Tau / count;
+                var d0 = new Vector3(MathF.Cos(t0), 0f, MathF.Sin(t0));
+                var d1 = new Vector3(MathF.Cos(t1), 0f, MathF.Sin(t1));
+                var p00 = (d0 * a.X) + new Vector3(0, a.Y, 0);
+                var p01 = (d1 * a.X) + new Vector3(0, a.Y, 0);
+                var p10 = (d0 * b.X) + new Vector3(0, b.Y, 0);
+                var p11 = (d1 * b.X) + new Vector3(0, b.Y, 0);
+                var mid = Vector3.Normalize(d0 + d1);
+                var outward = (mid * n2.X) + new Vector3(0, n2.Y, 0);
+                Triangle(p00, p01, p11, outward, color);
+                Triangle(p00, p11, p10, outward, color);
+            }
+        }
+    }
+
     /// <summary>Appends another mesh moved by a row-vector matrix (for merging static scenery).</summary>
     public void Append(Mesh mesh, in Matrix4x4 transform, Color? tint = null)
     {
@@ -101,6 +153,13 @@ public sealed class MeshBuilder
         mesh.triangles = [.. triangles];
         mesh.RecalculateBounds();
     }
+
+    private static Vector3 Axis(int i) => i switch
+    {
+        0 => Vector3.UnitX,
+        1 => Vector3.UnitY,
+        _ => Vector3.UnitZ,
+    };
 
     public Mesh ToMesh(string name)
     {

@@ -18,6 +18,15 @@ public enum PrimitiveType
     Wedge,
     Torus,
     Ring,
+    BevelBox,
+    RoundCylinder,
+    RoundCone,
+    Pyramid,
+    Prism,
+    Battlement,
+    CrenelRing,
+    Dome,
+    Frustum,
 }
 
 /// <summary>
@@ -26,7 +35,7 @@ public enum PrimitiveType
 /// in xz facing +y; the quad lies in xy facing -z (towards a camera looking along +z); the wedge rises
 /// from its +z edge (height 0) to its -z edge (height 1); torus and ring lie flat in xz.
 /// </summary>
-public static class Primitives
+public static partial class Primitives
 {
     private static readonly Lock Gate = new();
     private static readonly Mesh?[] Shared = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
@@ -59,6 +68,15 @@ public static class Primitives
         PrimitiveType.Wedge => Wedge(),
         PrimitiveType.Torus => Torus(16, 6, 0.4f, 0.1f),
         PrimitiveType.Ring => Ring(24, 0.5f, 0.35f),
+        PrimitiveType.BevelBox => BevelBox(0.07f),
+        PrimitiveType.RoundCylinder => Cylinder(24),
+        PrimitiveType.RoundCone => Cone(24),
+        PrimitiveType.Pyramid => Pyramid(),
+        PrimitiveType.Prism => Prism(),
+        PrimitiveType.Battlement => Battlement(4),
+        PrimitiveType.CrenelRing => CrenelRing(20, 8),
+        PrimitiveType.Dome => Dome(16, 5),
+        PrimitiveType.Frustum => Frustum(24, 0.32f),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no mesh for this primitive"),
     };
 

@@ -133,7 +133,7 @@ public sealed class MeshRenderer : Renderer
 [ContentType]
 public sealed class SpriteRenderer : Renderer
 {
-    /// <summary>Name of the sprite image ("circle", "ring", "spark", "square" are built in).</summary>
+    /// <summary>Name of the sprite image ("circle", "ring", "spark", "square", "pool", "arrow" are built in).</summary>
     public string sprite = "circle";
 
     public Color color = Color.white;

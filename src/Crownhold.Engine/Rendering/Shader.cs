@@ -9,6 +9,9 @@ public static class Shader
 {
     public const string PlayerPosition = "_PlayerPosition";
 
+    /// <summary>How far the night has fallen (x: 0 by day, 1 at full night); night rims follow it.</summary>
+    public const string NightAmount = "_NightAmount";
+
     private static RenderWorld? World => EngineRuntime.Current?.GetSystem<RenderWorld>();
 
     public static void SetGlobalVector(string name, Vector4 value)

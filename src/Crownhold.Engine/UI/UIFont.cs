@@ -36,24 +36,6 @@ public sealed class UIFont : Asset
     /// <summary>The bundled UI font (content/fonts/OpenSans-ExtraBold.ttf) or, missing that, fallback metrics.</summary>
     public static UIFont Default => defaultFont.Value;
 
-    /// <summary>Where the content folder was found (walking up from the working and app folders), or null.</summary>
-    public static string? FindContentRoot()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "fonts", "OpenSans-ExtraBold.ttf")))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        return null;
-    }
-
     public static UIFont Load(string path)
     {
         byte[] data = File.ReadAllBytes(path);
@@ -84,18 +66,24 @@ public sealed class UIFont : Asset
 
     private static UIFont LoadDefault()
     {
-        var root = FindContentRoot();
+        var root = Content.ContentFolder.Current;
         if (root is not null)
         {
             var path = Path.Combine(root, "fonts", "OpenSans-ExtraBold.ttf");
             try
             {
-                return Load(path);
+                var font = Load(path);
+                Log.Debug($"UI font: {path}");
+                return font;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 Log.Error($"UI font {path} could not be read ({e.Message}); texts use fallback metrics.");
             }
+        }
+        else
+        {
+            Log.Warning("No content folder for the UI font; texts use fallback metrics.");
         }
 
         var fallback = new int[LastChar + 1];

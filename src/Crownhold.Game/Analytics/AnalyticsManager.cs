@@ -13,7 +13,7 @@ public static class AnalyticsManager
 
     public static void SendEvent(string eventName, IReadOnlyList<KeyValuePair<string, AnalyticsValue>> parameters)
     {
-        Log.Info(DebugLine(eventName, parameters));
+        Log.Debug(DebugLine(eventName, parameters));
         var client = EngineRuntime.Current?.analytics;
         if (client is null)
         {

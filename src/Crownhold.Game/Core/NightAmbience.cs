@@ -47,6 +47,7 @@ public sealed class NightAmbience : Component
         NightAmount = span > 0.001f ? Mathx.Clamp01(gone / span) : 0f;
         var sky = Color.Lerp(daySky, nightSky, NightAmount);
         RenderSettings.ambientLight = Color.Lerp(dayAmbient, nightAmbient, NightAmount);
+        Shader.SetGlobalFloat(Shader.NightAmount, NightAmount);
         RenderSettings.fog = true;
         RenderSettings.fogColor = sky;
         RenderSettings.fogStartDistance = fogStartDistance;

@@ -17,6 +17,15 @@ public sealed class PrimitiveTests
         { PrimitiveType.Quad, new(1, 1, 0), false },
         { PrimitiveType.Torus, new(1, 0.173f, 1), false }, // six sides: the tube's height is 2 x 0.1 x sin 60
         { PrimitiveType.Ring, new(1, 0, 1), false },
+        { PrimitiveType.BevelBox, new(1, 1, 1), true },
+        { PrimitiveType.RoundCylinder, new(1, 1, 1), true },
+        { PrimitiveType.RoundCone, new(1, 1, 1), true },
+        { PrimitiveType.Pyramid, new(1, 1, 1), true },
+        { PrimitiveType.Prism, new(1, 1, 1), true },
+        { PrimitiveType.Battlement, new(1, 1, 1), false },
+        { PrimitiveType.CrenelRing, new(1, 1, 1), false },
+        { PrimitiveType.Dome, new(1, 1, 1), true },
+        { PrimitiveType.Frustum, new(1, 1, 1), true },
     };
 
     [Theory]

@@ -28,14 +28,14 @@ public sealed class ContentValidationTests : IDisposable
     }
 
     [Fact]
-    public void Validate_content_prints_the_error_of_a_broken_copy_and_exits_1()
+    public void Validate_content_prints_the_error_of_a_broken_copy_and_exits_2()
     {
         CopyTree(ContentRoot, copy);
         File.WriteAllText(Path.Combine(copy, "scenes", "main.yaml"), "objects:\n  - name: Main\n    positon: [0, 0, 0]\n");
 
         var (code, stdout, _) = GameProcess.Run("--validate-content", "--content", copy);
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains("content/scenes/main.yaml(3,5): error: SceneObject has no field 'positon'", stdout.Split('\n').Select(l => l.TrimEnd('\r')));
 
         var (cleanCode, _, _) = GameProcess.Run("--validate-content", "--content", ContentRoot);
@@ -50,7 +50,7 @@ public sealed class ContentValidationTests : IDisposable
 
         var (code, _, stderr) = GameProcess.Run("--headless", "--frames", "1", "--content", copy, "--data-dir", Path.Combine(copy, ".data"));
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains("content/scenes/loader.yaml(3,15): error: Unknown type 'NoSuchThing'", stderr);
     }
 

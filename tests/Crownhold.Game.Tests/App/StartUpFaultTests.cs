@@ -77,7 +77,7 @@ public sealed class StartUpFaultTests : IDisposable
 
         var (code, stdout, _) = GameProcess.Run("--validate-content", "--content", copy);
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains("error: Sound '@sounds/ui-click' cannot be made: a sound must last between 0 and 120 seconds", stdout);
         Assert.DoesNotContain("Content OK", stdout);
     }

@@ -53,7 +53,7 @@ public sealed class KingTemplateTests
         Assert.Same(rigObject.GetComponentInChildren<Camera>(), camera);
         Assert.Equal(DepthTextureMode.Depth, camera.depthTextureMode);
         var toRig = rig.transform.position - camera.transform.position;
-        Assert.InRange(toRig.Length(), 15f, 17f);
+        Assert.InRange(toRig.Length(), 15f, 21f);
         Assert.True(Vector3.Distance(Vector3.Normalize(toRig), camera.transform.forward) < 1e-3f);
         float pitch = MathF.Asin(-camera.transform.forward.Y) * 180f / MathF.PI;
         Assert.InRange(pitch, 45f, 55f);

@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# Builds the release folders: self-contained (no .NET needed on the player's machine), precompiled
+# (ReadyToRun) for a fast start, with the content, LICENSE, THIRD-PARTY-NOTICES.md and the icon
+# beside the executable. Each folder runs from wherever it is copied.
+#
+#   tools/publish.sh                 all three: linux-x64, win-x64, osx-arm64
+#   tools/publish.sh linux-x64       only the ones named
+#
+# Output: out/release/crownhold-<rid>/ (and a .tar.gz / .zip of each when ARCHIVE=1).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
+out="${OUT:-out/release}"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+for rid in "${rids[@]}"; do
+  case "$rid" in
+    linux-x64|win-x64|osx-arm64) ;;
+    *) echo "error: unknown target '$rid' (linux-x64, win-x64 or osx-arm64)" >&2; exit 2 ;;
+  esac
+  dir="$out/crownhold-$rid"
+  rm -rf "$dir"
+  dotnet publish src/Crownhold -c Release -r "$rid" -o "$dir" -p:DebugType=none -nologo -v quiet
+  if [ "${ARCHIVE:-0}" = 1 ]; then
+    case "$rid" in
+      win-*) (cd "$out" && rm -f "crownhold-$rid.zip" && python3 -m zipfile -c "crownhold-$rid.zip" "crownhold-$rid") ;;
+      *) tar -C "$out" -czf "$out/crownhold-$rid.tar.gz" "crownhold-$rid" ;;
+    esac
+  fi
+  echo "$rid: $dir ($(du -sh "$dir" | cut -f1))"
+done
