@@ -117,6 +117,8 @@ public sealed class Skeleton
     /// </summary>
     internal void Apply()
     {
+        // The whole pose is one change: one stamp, each bone's subtree marked at most once.
+        long stamp = Transform.NextChangeStamp();
         for (int b = 0; b < bones.Count && b < pose.Length; b++)
         {
             var bone = bones[b];
@@ -138,11 +140,11 @@ public sealed class Skeleton
                     p /= positionWeight[b];
                 }
 
-                bone.localPosition = p;
+                bone.SetLocalPosition(p, stamp);
             }
             else if (keyedPosition[b])
             {
-                bone.localPosition = r.position;
+                bone.SetLocalPosition(r.position, stamp);
             }
 
             if (rotationWeight[b] > 0f)
@@ -154,22 +156,22 @@ public sealed class Skeleton
                     q += restQ * (1f - rotationWeight[b]);
                 }
 
-                bone.localRotation = Quaternion.Normalize(q);
+                bone.SetLocalRotation(Quaternion.Normalize(q), stamp);
             }
             else if (keyedRotation[b])
             {
-                bone.localRotation = r.rotation;
+                bone.SetLocalRotation(r.rotation, stamp);
             }
 
             if (scaleWeight[b] > 0f)
             {
                 var s = pose[b].scale;
                 s = scaleWeight[b] < 1f ? s + (r.scale * (1f - scaleWeight[b])) : s / scaleWeight[b];
-                bone.localScale = s;
+                bone.SetLocalScale(s, stamp);
             }
             else if (keyedScale[b])
             {
-                bone.localScale = r.scale;
+                bone.SetLocalScale(r.scale, stamp);
             }
         }
     }
@@ -180,6 +182,8 @@ public sealed class Skeleton
     /// </summary>
     internal void ApplyOver(float layerWeight)
     {
+        // The whole pose is one change: one stamp, each bone's subtree marked at most once.
+        long stamp = Transform.NextChangeStamp();
         for (int b = 0; b < bones.Count && b < pose.Length; b++)
         {
             var bone = bones[b];
@@ -191,19 +195,19 @@ public sealed class Skeleton
             if (positionWeight[b] > 0f)
             {
                 float w = layerWeight * MathF.Min(1f, positionWeight[b]);
-                bone.localPosition = Vector3.Lerp(bone.localPosition, pose[b].position / positionWeight[b], w);
+                bone.SetLocalPosition(Vector3.Lerp(bone.localPosition, pose[b].position / positionWeight[b], w), stamp);
             }
 
             if (rotationWeight[b] > 0f)
             {
                 float w = layerWeight * MathF.Min(1f, rotationWeight[b]);
-                bone.localRotation = Quaternion.Slerp(bone.localRotation, Quaternion.Normalize(pose[b].rotation), w);
+                bone.SetLocalRotation(Quaternion.Slerp(bone.localRotation, Quaternion.Normalize(pose[b].rotation), w), stamp);
             }
 
             if (scaleWeight[b] > 0f)
             {
                 float w = layerWeight * MathF.Min(1f, scaleWeight[b]);
-                bone.localScale = Vector3.Lerp(bone.localScale, pose[b].scale / scaleWeight[b], w);
+                bone.SetLocalScale(Vector3.Lerp(bone.localScale, pose[b].scale / scaleWeight[b], w), stamp);
             }
         }
     }

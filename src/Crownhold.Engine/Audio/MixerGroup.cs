@@ -31,8 +31,23 @@ public sealed class MixerGroup : Asset
         assetPath = name;
     }
 
-    /// <summary>The settings key of the player's volume.</summary>
-    public string settingsKey => "Audio." + name;
+    private string? keyName;
+    private string key = string.Empty;
+
+    /// <summary>The settings key of the player's volume (made once per name: voices read it every frame).</summary>
+    public string settingsKey
+    {
+        get
+        {
+            if (!ReferenceEquals(keyName, name))
+            {
+                key = "Audio." + name;
+                keyName = name;
+            }
+
+            return key;
+        }
+    }
 
     /// <summary>This group's own volume (the saved one, or the authored default).</summary>
     public float GetVolume(SettingsStore store)

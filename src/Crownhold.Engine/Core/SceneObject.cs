@@ -65,6 +65,9 @@ public sealed partial class SceneObject : EngineObject
 
     public bool isPrototype { get; private set; }
 
+    /// <summary>The template a <see cref="SpawnPool"/> copy was made from; null for everything else.</summary>
+    internal Template? pooledFrom { get; set; }
+
     public bool activeSelf => activeSelfValue;
 
     public bool activeInHierarchy => activeInHierarchyValue;

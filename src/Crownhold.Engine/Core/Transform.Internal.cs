@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Crownhold.Engine.Core;
 
 public sealed partial class Transform
@@ -9,5 +11,45 @@ public sealed partial class Transform
         parent = newParent;
         newParent.children.Add(this);
         Invalidate();
+    }
+
+    // Bulk writes (an animated pose): the caller takes one stamp for the whole pose with
+    // NextChangeStamp and writes every bone with it; values are stored exactly as the setters store them.
+    // No world pose below the bones may be read between the first and the last write of one stamp: a
+    // pose cached at that stamp would look current after the later writes.
+    // Writing the value a bone already holds is no change: its version stays, so the parts it carries
+    // keep their cached matrices (a held pose costs nothing downstream).
+    internal void SetLocalPosition(Vector3 value, long stamp)
+    {
+        if (value == localPositionValue)
+        {
+            return;
+        }
+
+        localPositionValue = value;
+        changeStamp = stamp;
+    }
+
+    internal void SetLocalRotation(Quaternion value, long stamp)
+    {
+        var q = Quaternion.Normalize(value);
+        if (q == localRotationValue)
+        {
+            return;
+        }
+
+        localRotationValue = q;
+        changeStamp = stamp;
+    }
+
+    internal void SetLocalScale(Vector3 value, long stamp)
+    {
+        if (value == localScaleValue)
+        {
+            return;
+        }
+
+        localScaleValue = value;
+        changeStamp = stamp;
     }
 }

@@ -14,7 +14,15 @@ public sealed partial class Transform
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
 
-    private bool worldDirty = true;
+    // A process-wide change clock: a write stamps the transform with the next tick, and a transform's
+    // version is the newest stamp on its chain of ancestors. The cached world pose remembers the version
+    // it was computed at, so a write costs the same however large the subtree below it is (nothing below
+    // is visited) and a read walks only its own chain. Interlocked because tests run hosts on several
+    // threads at once.
+    private static long changeClock;
+    private long changeStamp;
+    private long changedSeenAt;
+    private long worldVersion = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -26,11 +34,31 @@ public sealed partial class Transform
 
     public SceneObject sceneObject { get; }
 
-    /// <summary>Counts changes of this transform or any ancestor; renderers compare it to skip work.</summary>
-    public int version { get; private set; }
+    /// <summary>Grows with every change of this transform or any ancestor (and on re-parenting); renderers
+    /// and physics compare it to skip work.</summary>
+    public long version
+    {
+        get
+        {
+            long v = changeStamp;
+            for (var p = parent; p is not null; p = p.parent)
+            {
+                if (p.changeStamp > v)
+                {
+                    v = p.changeStamp;
+                }
+            }
 
-    /// <summary>Set on every change; cleared by whoever watches it.</summary>
-    public bool hasChanged { get; set; }
+            return v;
+        }
+    }
+
+    /// <summary>Set on every change of this transform or an ancestor; cleared by whoever watches it.</summary>
+    public bool hasChanged
+    {
+        get => changedSeenAt < 0 || version > changedSeenAt;
+        set => changedSeenAt = value ? -1 : version;
+    }
 
     public Transform? parent { get; private set; }
 
@@ -262,7 +290,6 @@ public sealed partial class Transform
                 ps.X == 0 ? 0 : worldScale.X / ps.X,
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
-            worldDirty = true;
             localPositionValue = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
 
@@ -366,26 +393,29 @@ public sealed partial class Transform
 
     private void OnChildOrderChanged() => ChildOrderChanged?.Invoke();
 
-    private void Invalidate()
+    /// <summary>A fresh stamp for one change (or one batch of changes written together).</summary>
+    internal static long NextChangeStamp() => Interlocked.Increment(ref changeClock);
+
+    private void Invalidate() => changeStamp = NextChangeStamp();
+
+    private void UpdateWorld() => Refresh();
+
+    /// <summary>Brings the cached world pose up to date (ancestors first) and returns the version.</summary>
+    private long Refresh()
     {
-        if (!worldDirty)
+        long v = changeStamp;
+        if (parent is not null)
         {
-            worldDirty = true;
+            long p = parent.Refresh();
+            if (p > v)
+            {
+                v = p;
+            }
         }
 
-        version++;
-        hasChanged = true;
-        foreach (var child in children)
+        if (v == worldVersion)
         {
-            child.Invalidate();
-        }
-    }
-
-    private void UpdateWorld()
-    {
-        if (!worldDirty)
-        {
-            return;
+            return v;
         }
 
         var local = Matrix4x4.CreateScale(localScaleValue)
@@ -399,11 +429,12 @@ public sealed partial class Transform
         }
         else
         {
-            localToWorld = local * parent.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotationValue);
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
         }
 
-        worldDirty = false;
+        worldVersion = v;
+        return v;
     }
 }

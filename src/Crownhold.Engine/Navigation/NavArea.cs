@@ -26,7 +26,7 @@ public sealed class NavArea : Component
 
     private PathService? service;
 
-    internal int builtVersion { get; set; }
+    internal long builtVersion { get; set; }
 
     internal void GetOutline(List<Vector2> outline)
     {

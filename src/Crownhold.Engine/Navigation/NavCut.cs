@@ -34,7 +34,7 @@ public sealed class NavCut : Component
 
     private PathService? service;
 
-    internal int builtVersion { get; set; }
+    internal long builtVersion { get; set; }
 
     internal void AddTo(NavMeshBuilder builder)
     {

@@ -24,7 +24,7 @@ public abstract class Collider : Component
     internal RigidBody? body;
     internal bool ownsBody;
     internal Rigidbody? boundRigidbody;
-    internal int syncedVersion = int.MinValue;
+    internal long syncedVersion = long.MinValue;
     internal Vector3 builtScale;
     internal Vector3 builtCenter;
     internal Vector4 builtGeometry;

@@ -7,21 +7,68 @@ namespace Crownhold.Engine.Physics;
 internal interface IColliderShape
 {
     Collider collider { get; }
+
+    /// <summary>While set, the shape reports its world box grown by <see cref="FatBox.Margin"/>: the
+    /// physics world sets it around a re-insertion so the tree keeps an enlarged box for a moving collider.</summary>
+    bool growBox { get; set; }
+}
+
+/// <summary>The enlarged box a moving collider's shape is kept under in the physics library's tree.</summary>
+internal static class FatBox
+{
+    /// <summary>Metres added on every side: a walking unit crosses it in several physics steps.</summary>
+    public const float Margin = 0.3f;
+
+    public static JBoundingBox Grow(in JBoundingBox box) =>
+        new(box.Min - new JVector(Margin), box.Max + new JVector(Margin));
 }
 
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider collider { get; } = owner;
+
+    public bool growBox { get; set; }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (growBox)
+        {
+            box = FatBox.Grow(box);
+        }
+    }
 }
 
 internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider collider { get; } = owner;
+
+    public bool growBox { get; set; }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (growBox)
+        {
+            box = FatBox.Grow(box);
+        }
+    }
 }
 
 internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider collider { get; } = owner;
+
+    public bool growBox { get; set; }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (growBox)
+        {
+            box = FatBox.Grow(box);
+        }
+    }
 }
 
 /// <summary>A shape moved off the body's origin (a collider's centre) or turned (a capsule's direction).</summary>
@@ -29,11 +76,29 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider collider { get; } = owner;
+
+    public bool growBox { get; set; }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (growBox)
+        {
+            box = FatBox.Grow(box);
+        }
+    }
 }
 
 internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider collider { get; } = owner;
+
+    /// <summary>Mesh triangles never move on their own, so they are never kept under an enlarged box.</summary>
+    public bool growBox
+    {
+        get => false;
+        set { }
+    }
 
     /// <summary>A two-sided ray test against the flat triangle (the support-map test misses zero-thickness shapes).</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)

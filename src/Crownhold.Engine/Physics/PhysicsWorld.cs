@@ -314,10 +314,71 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
                 continue;
             }
 
-            var body = c.body!;
-            body.Position = t.position.ToJ();
-            body.Orientation = t.rotation.ToJ();
+            MoveOwnedBody(c, t.position.ToJ(), t.rotation.ToJ());
             c.syncedVersion = t.version;
+        }
+    }
+
+    /// <summary>
+    /// Moves a collider's own static body. Setting a body's pose makes the physics library take its
+    /// shapes out of its tree and put them back; a move that keeps every shape inside the box the tree
+    /// holds for it only needs the new pose and the shapes' new boxes. A move out of it re-inserts the
+    /// shapes under boxes grown by <see cref="FatBox.Margin"/>, so the next small moves stay inside.
+    /// </summary>
+    /// <summary>How often a moving collider left its enlarged box and was put back in the tree.</summary>
+    internal int treeReinsertions { get; private set; }
+
+    private void MoveOwnedBody(Collider c, JVector position, JQuaternion orientation)
+    {
+        var body = c.body!;
+        if (body.Connections.Count > 0)
+        {
+            // Touching a body: the library's own move also drops the contact cache and wakes what
+            // touches it, so take its full path (with grown boxes).
+            Reinsert(c, body, position, orientation, poseWritten: false);
+            return;
+        }
+
+        ref var data = ref body.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        var nodes = world.DynamicTree.Nodes;
+        bool inside = true;
+        foreach (var shape in c.shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            var box = shape.WorldBoundingBox;
+            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box))
+            {
+                inside = false;
+            }
+        }
+
+        if (!inside)
+        {
+            Reinsert(c, body, position, orientation, poseWritten: true);
+        }
+    }
+
+    /// <summary>Moves the body the library's way, its shapes going back in the tree under grown boxes.</summary>
+    private void Reinsert(Collider c, RigidBody body, JVector position, JQuaternion orientation, bool poseWritten)
+    {
+        foreach (var shape in c.shapes)
+        {
+            ((IColliderShape)shape).growBox = true;
+        }
+
+        treeReinsertions++;
+        body.Position = position;
+        if (!poseWritten)
+        {
+            body.Orientation = orientation;
+        }
+
+        foreach (var shape in c.shapes)
+        {
+            ((IColliderShape)shape).growBox = false;
+            shape.UpdateWorldBoundingBox();
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class Rigidbody : Component
     public bool freezeRotation;
 
     internal RigidBody? jbody;
-    internal int syncedVersion = int.MinValue;
+    internal long syncedVersion = long.MinValue;
     internal int depth;
     internal int index = -1;
 

@@ -60,7 +60,7 @@ public struct Particle
 /// emitting after one and ends when its last particle dies.
 /// </summary>
 [ContentType]
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPooledComponent
 {
     public bool playOnAwake = true;
     public bool looping = true;
@@ -162,10 +162,24 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    // The cap as it was when the effect woke (later changes of maxParticles do not apply).
+    private int capacity = 1;
+
     protected override void Awake()
     {
         rng = new Rng((int)Rng.Shared.NextUInt());
-        particles = new Particle[Math.Clamp(maxParticles, 1, 100_000)];
+        // The buffer grows to the cap as particles come: a 14-drop spurt need not carry room for a thousand.
+        capacity = Math.Clamp(maxParticles, 1, 100_000);
+        particles = new Particle[Math.Min(capacity, 32)];
+    }
+
+    /// <summary>Spawned again from a pool: a fresh random stream (drawn as a new copy draws it), the
+    /// particle buffer kept.</summary>
+    public void OnSpawnAgain()
+    {
+        rng = new Rng((int)Rng.Shared.NextUInt());
+        emissionOn = true;
+        count = 0;
     }
 
     protected override void OnEnable()
@@ -269,7 +283,12 @@ public sealed class ParticleEffect : Component
     {
         if (count >= particles.Length)
         {
-            return;
+            if (particles.Length >= capacity)
+            {
+                return;
+            }
+
+            Array.Resize(ref particles, Math.Min(capacity, Math.Max(32, particles.Length * 2)));
         }
 
         var r = rng ??= new Rng(1);

@@ -157,12 +157,14 @@ public sealed class RenderQueue
                 continue;
             }
 
+            // A part whose transform (and ancestors) did not change keeps last frame's matrix and bounds.
             var t = r.transform;
-            if (r.cachedVersion != t.version || !ReferenceEquals(r.cachedMesh, mesh))
+            long version = t.version;
+            if (r.cachedVersion != version || !ReferenceEquals(r.cachedMesh, mesh))
             {
                 r.cachedMatrix = t.localToWorldMatrix;
                 r.cachedWorldBounds = mesh.bounds.Transformed(r.cachedMatrix);
-                r.cachedVersion = t.version;
+                r.cachedVersion = version;
                 r.cachedMesh = mesh;
             }
 

@@ -117,7 +117,7 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Static scenery that never moves; the backend may merge it into larger batches.</summary>
     public bool isStatic;
 
-    internal int cachedVersion = -1;
+    internal long cachedVersion = -1;
     internal Bounds cachedWorldBounds;
     internal System.Numerics.Matrix4x4 cachedMatrix;
     internal Mesh? cachedMesh;

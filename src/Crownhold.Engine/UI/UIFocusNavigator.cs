@@ -64,9 +64,10 @@ public sealed class UIFocusNavigator
         clock += Time.unscaledDeltaTime;
         if (Input.Input.pointers is { Count: > 0 } ps)
         {
-            foreach (var p in ps)
+            // By index: the list is an interface, and its enumerator would be boxed every frame.
+            for (int i = 0; i < ps.Count; i++)
             {
-                if (p.pressedThisFrame)
+                if (ps[i].pressedThisFrame)
                 {
                     visible = false;
                 }

@@ -35,8 +35,11 @@ internal static class UILayout
         }
         else
         {
-            foreach (var c in obj.Components)
+            // By index: a foreach over the read-only view boxes its enumerator on every layout pass.
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is ILayoutContent content && c.enabled)
                 {
                     preferred = Vector2.Max(preferred, content.PreferredSize(r.rect.width));

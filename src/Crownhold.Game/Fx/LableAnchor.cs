@@ -36,6 +36,10 @@ public sealed class LableAnchor : Component
 
     public Camera? mainCamera;
 
+    // Hot path: the parts of the shown model are gathered into one list per thread, not a new array a frame.
+    [ThreadStatic]
+    private static List<MeshRenderer>? partsOfThread;
+
     /// <summary>The world height of the top of the shown model, or the building's base when nothing is shown.</summary>
     public static float ModelTop(Building building)
     {
@@ -47,10 +51,15 @@ public sealed class LableAnchor : Component
                 continue;
             }
 
-            foreach (var part in model.GetComponentsInChildren<MeshRenderer>())
+            var parts = partsOfThread ??= [];
+            parts.Clear();
+            model.GetComponentsInChildren(parts);
+            for (int i = 0; i < parts.Count; i++)
             {
-                highest = MathF.Max(highest, part.bounds.max.Y);
+                highest = MathF.Max(highest, parts[i].bounds.max.Y);
             }
+
+            parts.Clear();
         }
 
         return float.IsNegativeInfinity(highest) ? building.transform.position.Y : highest;

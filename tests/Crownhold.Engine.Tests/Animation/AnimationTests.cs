@@ -131,6 +131,49 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Clip_events_pass_their_text_reach_inherited_methods_survive_a_failing_handler_and_allocate_nothing()
+    {
+        var (host, animator, _) = Rig();
+        using var __ = host;
+        var log = new LogCapture();
+        Log.AddSink(log);
+        try
+        {
+            var failing = animator.AddComponent<FailingListener>();
+            var listener = animator.AddComponent<ShoutListener>();
+            var clip = Slide(0, 1);
+            clip.events =
+            [
+                new() { time = 0.25f, functionName = nameof(ShoutListener.Shout), stringParameter = "charge" },
+                new() { time = 0.5f, functionName = nameof(StepCounter.Footstep) },
+            ];
+            animator.controller = new AnimatorController { states = [new() { name = "Walk", clip = clip }] };
+            host.Step(11);
+            Assert.Equal(["charge"], listener.shouts);
+            Assert.Equal(1, listener.steps);
+            Assert.Contains("Animation event Shout on 'Unit' failed: hoarse", log.Errors);
+            Assert.Equal(1, failing.calls);
+
+            // Steady state (the failing one, whose log lines allocate, switched off): no allocation.
+            failing.enabled = false;
+            animator.FireEvents(clip, 0f, 0.6f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                animator.FireEvents(clip, 0f, 0.6f);
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(32, listener.steps);
+            Assert.Equal(32, listener.shouts.Count);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void A_layer_overrides_only_the_bones_its_clips_key_and_shares_the_frame_triggers()
     {
         var (host, animator, arm) = Rig();
@@ -174,10 +217,28 @@ public class AnimationTests
         Assert.Equal(1.5f, hand.localPosition.Y, 3);
     }
 
-    private sealed class StepCounter : Component
+    private class StepCounter : Component
     {
         public int steps;
 
         public void Footstep() => steps++;
+    }
+
+    private sealed class ShoutListener : StepCounter
+    {
+        public readonly List<string> shouts = new(64);
+
+        public void Shout(string text) => shouts.Add(text);
+    }
+
+    private sealed class FailingListener : Component
+    {
+        public int calls;
+
+        public void Shout(string text)
+        {
+            calls++;
+            throw new InvalidOperationException(text.Length > 0 ? "hoarse" : "mute");
+        }
     }
 }

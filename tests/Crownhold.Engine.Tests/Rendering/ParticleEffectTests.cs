@@ -23,6 +23,25 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(30, fx.particleCount);
     }
 
+    [Theory]
+    [InlineData(1000, 150, 150)] // the buffer grows past its first size as particles come
+    [InlineData(70, 150, 70)]    // and never past the cap
+    [InlineData(20, 25, 20)]
+    public void Emitting_keeps_every_particle_up_to_the_cap(int cap, int emitted, int kept)
+    {
+        var obj = new SceneObject("Fx");
+        obj.SetActive(false);
+        var fx = obj.AddComponent<ParticleEffect>();
+        fx.rateOverTime = 0f;
+        fx.startLifetime = 100f;
+        fx.maxParticles = cap;
+        obj.SetActive(true);
+        fx.Emit(emitted);
+        Assert.Equal(kept, fx.particleCount);
+        host.Step();
+        Assert.Equal(kept, fx.particleCount);
+    }
+
     [Fact]
     public void Looping_bursts_repeat_every_cycle()
     {

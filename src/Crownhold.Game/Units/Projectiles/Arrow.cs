@@ -77,10 +77,14 @@ public sealed class Arrow : Component
     /// <summary>Switches the arrow's particle effect off when it sticks.</summary>
     public bool disableParticles;
 
-    // Hot path: one buffer for every arrow's hit test, used only inside one test at a time.
-    private static readonly RaycastHit[] raycastBuffer = new RaycastHit[HitBufferSize];
-    private static readonly RaycastHit[] ragdollBuffer = new RaycastHit[HitBufferSize];
-    private static Collider[] blastBuffer = new Collider[32];
+    // Hot path: one set of buffers for every arrow's hit tests, used only inside one test at a time.
+    // Per thread, because engines on other threads (parallel test hosts) fly arrows of their own.
+    [ThreadStatic]
+    private static RaycastHit[]? raycastBufferOfThread;
+    [ThreadStatic]
+    private static RaycastHit[]? ragdollBufferOfThread;
+    [ThreadStatic]
+    private static Collider[]? blastBufferOfThread;
 
     private const int flyingLayer = 11;
     private const float slowSeconds = 5f;
@@ -288,6 +292,8 @@ public sealed class Arrow : Component
         }
 
         var position = transform.position;
+        blastBufferOfThread ??= new Collider[32];
+        ref var blastBuffer = ref blastBufferOfThread;
         int count = Blast.Overlap(ref blastBuffer, position, damageArea, areaDamageMask);
         OnHit?.Invoke(null);
         for (int i = 0; i < count; i++)
@@ -341,6 +347,7 @@ public sealed class Arrow : Component
         float length = m.Length();
         var dir = length <= 1e-5f ? Vector3.Zero : m / length;
         var start = lastPosition - (0.7f * dir);
+        var raycastBuffer = raycastBufferOfThread ??= new RaycastHit[HitBufferSize];
         int count = Physics.SphereCastAll(start, 0.3f, dir, raycastBuffer, length + 0.35f, collisionMask);
         Collider? hitCollider = null;
         IDamagable? victim = null;
@@ -399,6 +406,7 @@ public sealed class Arrow : Component
         }
 
         pierceHittedObjects.Add(victim);
+        var ragdollBuffer = ragdollBufferOfThread ??= new RaycastHit[HitBufferSize];
         int bones = Physics.RaycastAll(start, dir, ragdollBuffer, length + 2f, ragdollMask);
         if (pierce)
         {

@@ -44,14 +44,21 @@ public sealed class RagdollController : Component
             var gear = attachment.transform.sceneObject;
             if (enable)
             {
+                // Off its bone and onto the unit, where it lies as a free body.
+                attachment.transform.SetParent(transform, true);
                 FitCollider(gear);
                 var body = gear.AddComponent<Rigidbody>();
                 bodies.Add(body);
                 attachment.mass = 1f;
             }
-            else if (gear.GetComponent<Rigidbody>() is { } body)
+            else
             {
-                World.Destroy(body);
+                if (gear.GetComponent<Rigidbody>() is { } body)
+                {
+                    World.Destroy(body);
+                }
+
+                Carry(attachment);
             }
         }
 
@@ -158,7 +165,6 @@ public sealed class RagdollController : Component
         foreach (var item in gear)
         {
             attachments.Add(new Attachment(item.parent!, item));
-            item.SetParent(transform, true);
         }
 
         foreach (var body in bodies)
@@ -176,30 +182,21 @@ public sealed class RagdollController : Component
         EnableRagdoll(false, false);
     }
 
+    /// <summary>While the ragdoll is on, the bones follow their physics bodies. While the unit lives its gear
+    /// rides the bone that carries it as its child, so nothing is placed here.</summary>
     protected override void LateUpdate()
     {
-        if (ragdoll)
+        if (!ragdoll)
         {
-            foreach (var link in links)
-            {
-                if (link.bone is { } bone && link.sceneObject.activeInHierarchy)
-                {
-                    bone.SetPositionAndRotation(link.transform.position, link.transform.rotation);
-                }
-            }
-
             return;
         }
 
-        foreach (var attachment in attachments)
+        foreach (var link in links)
         {
-            var parent = attachment.parentTransform;
-            if (parent.sceneObject.IsDestroyed || attachment.transform.sceneObject.IsDestroyed)
+            if (link.bone is { } bone && link.sceneObject.activeInHierarchy)
             {
-                continue;
+                bone.SetPositionAndRotation(link.transform.position, link.transform.rotation);
             }
-
-            attachment.transform.SetPositionAndRotation(parent.TransformPoint(attachment.localPosition), parent.rotation * attachment.localRotation);
         }
     }
 
@@ -256,6 +253,20 @@ public sealed class RagdollController : Component
         box.size = Vector3.Max(max - min, new Vector3(0.02f));
     }
 
+    /// <summary>Puts a piece of gear back on the bone that carried it, in its carried pose.</summary>
+    private static void Carry(Attachment attachment)
+    {
+        var parent = attachment.parentTransform;
+        if (parent.sceneObject.IsDestroyed || attachment.transform.sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        attachment.transform.SetParent(parent, false);
+        attachment.transform.SetLocalPositionAndRotation(attachment.localPosition, attachment.localRotation);
+        attachment.transform.localScale = attachment.localScale;
+    }
+
     private static int Depth(Transform t)
     {
         int depth = 0;
@@ -274,6 +285,7 @@ public sealed class RagdollController : Component
         public Transform transform;
         public Vector3 localPosition;
         public Quaternion localRotation;
+        public Vector3 localScale;
 
         /// <summary>Set when the gear becomes a body of its own.</summary>
         public float mass;
@@ -284,6 +296,7 @@ public sealed class RagdollController : Component
             this.transform = transform;
             localPosition = transform.localPosition;
             localRotation = transform.localRotation;
+            localScale = transform.localScale;
         }
     }
 }

@@ -35,7 +35,7 @@ public sealed class AreaDamageWeapon : Weapon
         var point = AttackPoint;
         if (areaVfx is not null)
         {
-            World.Spawn(areaVfx, point, Quaternion.Identity);
+            SpawnPool.Spawn(areaVfx, point, Quaternion.Identity);
         }
 
         if (shake > 0f)

@@ -52,7 +52,7 @@ public sealed class MeleeWeapon : Weapon
 
         if (hitVfx is not null && target is not null && World.Exists(target.Transform.sceneObject))
         {
-            World.Spawn(hitVfx, target.Transform.position, Quaternion.Identity);
+            SpawnPool.Spawn(hitVfx, target.Transform.position, Quaternion.Identity);
         }
 
         if (shake > 0f)

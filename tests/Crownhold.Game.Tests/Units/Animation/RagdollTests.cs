@@ -83,7 +83,7 @@ public sealed class RagdollTests
         Assert.True(body.rig.animator.enabled);
         var helmet = body.helmet!;
         Assert.Null(helmet.sceneObject.GetComponent<Rigidbody>());
-        Assert.Same(body.rig.root.transform, helmet.parent);
+        Assert.Same(body.rig.spine2, helmet.parent); // carried as a child of its bone until the ragdoll comes on
         Assert.Single(body.ragdoll.Attachments);
 
         body.rig.spine2.position += new Vector3(1, 0, 0);
@@ -91,6 +91,26 @@ public sealed class RagdollTests
         body.rig.host.Step();
         AssertNear(body.rig.spine2.TransformPoint(new Vector3(0, 0.3f, 0)), helmet.position);
         Assert.True(Quaternion.Dot(body.rig.spine2.rotation, helmet.rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void Gear_leaves_its_bone_when_the_ragdoll_comes_on_and_is_carried_again_in_its_pose_when_it_goes_off()
+    {
+        using var body = new Body();
+        var helmet = body.helmet!;
+        var carried = (helmet.localPosition, helmet.localRotation, helmet.localScale);
+        var worn = helmet.position;
+        body.ragdoll.EnableRagdoll(true, false);
+        Assert.Same(body.rig.root.transform, helmet.parent);
+        AssertNear(worn, helmet.position);
+        body.rig.host.Step(30);
+
+        body.ragdoll.EnableRagdoll(false, false);
+        Assert.Same(body.rig.spine2, helmet.parent);
+        Assert.Equal(carried, (helmet.localPosition, helmet.localRotation, helmet.localScale));
+        body.rig.host.Step();
+        Assert.Null(helmet.sceneObject.GetComponent<Rigidbody>());
+        Assert.Same(body.rig.spine2, helmet.parent);
     }
 
     [Fact]

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Crownhold.Engine.Core;
+using Crownhold.Engine.Raylib;
+using Crownhold.Game.Analytics;
+using Crownhold.Game.Core;
+
+namespace Crownhold.Bench.Night;
+
+/// <summary>
+/// The crowded night of <see cref="NightRun"/> in a real 1280x720 window, uncapped: once every enemy has
+/// spawned and two more seconds have passed, the wall time of each frame (simulation, drawing and
+/// presenting) is taken. Usage (under a display, e.g. <c>xvfb-run -s "-screen 0 1280x720x24"</c>):
+/// <c>window-night [counts=500,2000] [frames=600] [screenshot folder]</c>.
+/// </summary>
+internal static class WindowNightReport
+{
+    public static void Run(string[] args)
+    {
+        int[] counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : [500, 2000];
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        string? shots = args.Length > 2 ? args[2] : null;
+        Console.WriteLine("| enemies | median ms | p95 ms | draw calls |");
+        Console.WriteLine("|--------:|----------:|-------:|-----------:|");
+        foreach (int count in counts)
+        {
+            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, $"night-{count}.png"), out int drawCalls);
+            times.Sort();
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"| {count} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} |"));
+        }
+    }
+
+    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls)
+    {
+        AnalyticsManager.Init();
+        FlowAnalytics.Init();
+        var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot };
+        using var host = new WindowHost(options, NightRun.Content.scenes);
+        host.runtime.settings.SetInt("mainCastleLevel", 1);
+        var times = new List<double>(frames);
+        var watch = new Stopwatch();
+        int stage = 0;
+        int wait = 0;
+        int frame = 0;
+        host.runtime.AddPhaseCallback(FramePhase.EndOfFrame, () =>
+        {
+            frame++;
+            host.runtime.targetFrameRate = 0;
+            var scene = host.runtime.scenes.activeScene;
+            switch (stage)
+            {
+                case 0 when scene?.name == "main" && Level.Instance is not null && ++wait > 2:
+                    NightRun.BeginNight(scene, count);
+                    stage = 1;
+                    break;
+                case 1 when Level.Instance is { IsNight: true }:
+                    NightRun.Defenceless();
+                    stage = 2;
+                    break;
+                case 2 when NightRun.Alive >= count:
+                    stage = 3;
+                    wait = 0;
+                    break;
+                case 3 when ++wait >= 120:
+                    // The run now ends a set number of frames on (taking its screenshot, if asked, of the last).
+                    options.frames = frame + frames + 1;
+                    stage = 4;
+                    watch.Restart();
+                    break;
+                case 4:
+                    if (times.Count < frames)
+                    {
+                        times.Add(watch.Elapsed.TotalMilliseconds);
+                    }
+
+                    watch.Restart();
+                    break;
+            }
+        });
+        host.Run("main");
+        drawCalls = host.lastDrawCalls;
+        if (times.Count < frames)
+        {
+            throw new InvalidOperationException($"the window night ended after {times.Count} measured frames (stage {stage})");
+        }
+
+        return times;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Crownhold.Engine.Physics;
+
+namespace Crownhold.Engine.Tests.Physics;
+
+/// <summary>
+/// A collider that walks is kept in the physics tree under an enlarged box: small moves inside it
+/// skip the tree, a move out of it puts the collider back, and queries find it where it is either way.
+/// </summary>
+public sealed class MovingColliderTests : IDisposable
+{
+    private readonly PhysicsFixture f = new();
+    private readonly Collider[] found = new Collider[8];
+
+    public void Dispose() => f.Dispose();
+
+    [Theory]
+    [InlineData(0.02f, 150)] // a walk: many steps inside each enlarged box
+    [InlineData(0.7f, 6)]    // a stride longer than the margin: every step leaves the box
+    [InlineData(6f, 3)]      // teleports
+    public void A_moving_capsule_is_found_where_it_is_and_not_where_it_was(float stride, int steps)
+    {
+        var unit = f.Add<CapsuleCollider>("unit", Vector3.Zero, setup: c =>
+        {
+            c.radius = 0.4f;
+            c.height = 1.6f;
+            c.center = new Vector3(0, 0.8f, 0);
+        });
+        var post = f.Sphere("post", new Vector3(-20, 0, 0));
+        f.Steps(2);
+        int before = f.world.treeReinsertions;
+        for (int i = 1; i <= steps; i++)
+        {
+            var at = new Vector3(i * stride, 0, i * stride * 0.5f);
+            unit.transform.position = at;
+            f.Steps(1);
+
+            Assert.True(Engine.Physics.Physics.Raycast(at + new Vector3(0, 0.8f, -5), Vector3.UnitZ, out var hit, 10f), $"step {i}: not found at {at}");
+            Assert.Same(unit, hit.collider);
+            Assert.Contains(unit, Hits(at + new Vector3(0, 0.8f, 0), 0.1f));
+            if (stride > 1f)
+            {
+                var was = new Vector3((i - 1) * stride, 0.8f, (i - 1) * stride * 0.5f);
+                Assert.DoesNotContain(unit, Hits(was, 0.2f));
+            }
+
+            // The reported bounds stay the exact box, never the enlarged one.
+            Assert.Equal(new Vector3(0.8f, 1.6f, 0.8f), unit.bounds.size, new Vector3Comparer());
+        }
+
+        Assert.Contains(post, Hits(new Vector3(-20, 0, 0), 0.1f));
+        int reinserted = f.world.treeReinsertions - before;
+        float travelled = steps * stride * 1.2f;
+        if (stride < FatBox.Margin)
+        {
+            Assert.InRange(reinserted, 1, (int)(travelled / FatBox.Margin) + 2);
+        }
+        else
+        {
+            Assert.Equal(steps, reinserted);
+        }
+    }
+
+    [Fact]
+    public void A_ball_asleep_on_a_moving_platform_wakes_and_falls_when_the_platform_slides_away()
+    {
+        var platform = f.Box("platform", new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2));
+        var ball = f.Ball("ball", new Vector3(0, 0.5f, 0), radius: 0.4f);
+        for (int i = 0; i < 600 && !ball.IsSleeping(); i++)
+        {
+            f.Steps(1);
+        }
+
+        Assert.True(ball.IsSleeping());
+        for (int i = 1; i <= 60; i++)
+        {
+            platform.transform.position = new Vector3(i * 0.05f, -0.5f, 0); // small steps, inside the enlarged box
+            f.Steps(1);
+        }
+
+        f.Steps(60);
+        Assert.True(ball.transform.position.Y < -1f, $"the ball stayed at {ball.transform.position}");
+    }
+
+    private Collider[] Hits(Vector3 at, float radius) =>
+        found.AsSpan(0, Engine.Physics.Physics.OverlapSphere(at, radius, found)).ToArray();
+
+    private sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-3f;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
