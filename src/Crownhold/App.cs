@@ -155,6 +155,8 @@ internal sealed class App
         Log.Debug($"Audio device: {AudioDevice.description}.");
         if (options.night)
         {
+            // Straight into the night: no guided first days holding the battle button back.
+            Crownhold.Game.Tutorial.TutorialManager.Skip(host.runtime);
             PressBattleOnFirstDay(host.runtime);
         }
 

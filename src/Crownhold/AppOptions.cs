@@ -17,7 +17,7 @@ internal sealed class AppOptions
     private readonly Option<bool> fullscreenOption = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
     private readonly Option<string?> screenshotOption = new("--screenshot") { Description = "Write the last frame as a PNG to this file." };
     private readonly Option<string?> sceneOption = new("--scene") { Description = "Open this scene by name instead of the loader (e.g. main, tutorial, dev/render-gallery, dev/ui-gallery)." };
-    private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles); in a kingdom, press the battle button once the first day is up." };
+    private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles); in a kingdom, skip the guided days and press the battle button once the first day is up." };
     private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
     private readonly Option<bool> debugNavOption = new("--debug-nav") { Description = "Draw the navigation meshes, recent paths and agents' velocities over the world (F3 toggles)." };
     private readonly Option<bool> muteOption = new("--mute") { Description = "Play no sound (the saved volumes are kept)." };

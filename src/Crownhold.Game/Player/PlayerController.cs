@@ -41,6 +41,7 @@ public sealed class PlayerController : Component
             return;
         }
 
-        playerMovement.RawInput = joystick.Direction;
+        // A hidden stick (the tutorial's popup is up) steers nothing.
+        playerMovement.RawInput = joystick.isActiveAndEnabled ? joystick.Direction : System.Numerics.Vector2.Zero;
     }
 }

@@ -73,7 +73,8 @@ public sealed class KingdomLookTests
     [Fact]
     public void Water_darkens_with_the_night_and_clears_by_day()
     {
-        using var host = KingdomScenario.StartAtLoader();
+        // The tutorial kingdom past its three guided days: the battle button is the player's.
+        using var host = KingdomScenario.StartAtLoader(save: s => s.SetInt("Wave", 3));
         host.Step(3);
         var water = SceneQuery.FindAll<NightTint>();
         Assert.NotEmpty(water);

@@ -38,7 +38,29 @@ internal static class KingdomScenario
         return host;
     }
 
-    /// <summary>A fresh save that has passed the tutorial: the loader opens the main kingdom.</summary>
+    /// <summary>
+    /// A save past the tutorial and the new land's four guided days (its fifth night is next): no adviser
+    /// holds a control back and the day screen is all the player's.
+    /// </summary>
+    public static void PastGuidedDays(SettingsStore save)
+    {
+        save.SetInt("TutorialPassed", 1);
+        save.SetInt("Wave", 4);
+    }
+
+    /// <summary>The main kingdom from a save past its guided days.</summary>
+    public static GameHost StartPastGuidedDays(int seed = 7)
+    {
+        var host = StartAtLoader(seed, PastGuidedDays);
+        host.Step(3);
+        return host;
+    }
+
+    /// <summary>
+    /// A fresh save that has passed the tutorial: the loader opens the main kingdom at its first night,
+    /// where the adviser greets the king and holds the battle button until the castle stands
+    /// (<c>TutorialPlayer.TapUntilDay</c> taps him through).
+    /// </summary>
     public static GameHost StartInMainKingdom(int seed = 7)
     {
         var host = StartAtLoader(seed, save => save.SetInt("TutorialPassed", 1));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
+using Crownhold.Game.Tests.Tutorial;
 using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Tests.Scenarios;
@@ -18,7 +19,17 @@ public class KingdomStartTests
 
         var king = host.activeScene.FindFirst<PlayerMovement>();
         Assert.NotNull(king);
+
+        // The adviser's greeting hides the stick: pushing it moves nobody until the popup gives way.
+        var adviser = new TutorialPlayer(host);
+        adviser.WaitForPopup();
         var start = king.transform.position;
+        host.SetJoystick(new Vector2(1, 0));
+        host.StepSeconds(0.5f);
+        host.SetJoystick(null);
+        Assert.Equal(start, king.transform.position);
+        adviser.TapUntilDay();
+        start = king.transform.position;
         host.SetJoystick(new Vector2(1, 0));
         host.StepSeconds(1f);
         host.SetJoystick(null);
@@ -35,6 +46,7 @@ public class KingdomBuildTests
         host.Step(3);
         var castle = host.activeScene.FindFirst<Crownhold.Game.Buildings.Castle>()!;
         var building = castle.GetComponent<Crownhold.Game.Buildings.Building>()!;
+        new TutorialPlayer(host).TapUntilDay();
         int coins = PlayerInfo.Instance!.Coins.Value;
         Assert.True(coins >= 300, $"the tutorial starts with enough coins for the castle, not {coins}");
         Assert.Equal(0, building.BuildingLevel);

@@ -5,6 +5,7 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Input;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
+using Crownhold.Game.Tests.Tutorial;
 using Crownhold.Game.UI;
 using Crownhold.Game.Units;
 
@@ -39,6 +40,7 @@ public sealed class MainKingdomArmyScenario : IDisposable
     public void The_king_raises_the_barracks_to_level_three_carries_the_flag_to_the_north_lane_and_the_squad_wins_the_night_there()
     {
         using var host = KingdomScenario.StartInMainKingdom();
+        new TutorialPlayer(host).TapUntilDay();
         var analytics = new FileAnalyticsClient(dataDir, "army");
         host.runtime.analytics = analytics;
         var driver = new KingDriver(host);

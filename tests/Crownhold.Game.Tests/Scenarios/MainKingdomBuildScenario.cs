@@ -3,6 +3,7 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Input;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
+using Crownhold.Game.Tests.Tutorial;
 using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Tests.Scenarios;
@@ -13,6 +14,7 @@ public sealed class MainKingdomBuildScenario
     public void The_king_builds_the_castle_and_two_houses_wins_the_night_and_the_houses_pay_at_the_next_day()
     {
         using var host = KingdomScenario.StartInMainKingdom();
+        new TutorialPlayer(host).TapUntilDay();
         var driver = new KingDriver(host);
         var store = host.runtime.settings;
         int start = driver.Coins;
@@ -59,6 +61,7 @@ public sealed class MainKingdomBuildScenario
     public void An_undefended_castle_is_broken_by_the_first_night_and_the_night_is_lost()
     {
         using var host = KingdomScenario.StartInMainKingdom();
+        new TutorialPlayer(host).TapUntilDay();
         var driver = new KingDriver(host);
         driver.Build(driver.Site("Castle"));
         foreach (var shooting in SceneQuery.FindAll<Crownhold.Game.Player.PlayerShooting>())

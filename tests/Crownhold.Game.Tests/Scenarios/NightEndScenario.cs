@@ -1,8 +1,8 @@
 using Crownhold.Engine.Core;
-using Crownhold.Engine.Input;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
+using Crownhold.Game.Tests.Tutorial;
 using Crownhold.Game.UI;
 using Crownhold.Game.Units;
 
@@ -17,14 +17,9 @@ public sealed class NightEndScenario
         using var host = KingdomScenario.StartAtLoader();
         host.Step(3);
         var driver = new KingDriver(host);
-        driver.Build(driver.Site("Castle"));
-        host.PressKey(Key.M);
-        host.Step(2);
-        driver.Build(driver.Site("house_1"));
-        driver.Build(driver.Site("house_2"));
+        var adviser = new TutorialPlayer(host);
         int crownsBefore = PlayerInfo.Instance!.Crowns.Value;
-
-        driver.StartNight();
+        adviser.PlayFirstDay(driver);
         var win = driver.HuntUntilWon();
         host.StepSeconds(0.1f);
         Assert.True(win.SpawnedCells.Count > 0, "the victory card shows no reward");
@@ -41,8 +36,8 @@ public sealed class NightEndScenario
         Assert.Equal(1, PlayerInfo.Instance.Wave.Value);
         Assert.True(host.RunUntil(() => driver.Coins >= coinsBeforeDay + 100, 15f), $"the two houses paid {driver.Coins - coinsBeforeDay} coins at the new day");
 
-        // The second night starts from the day screen's button as the first did.
-        driver.StartNight();
+        // The second day opens with the adviser.
+        Assert.StartsWith("It was a glorious battle!", adviser.WaitForPopup().tutorialText!.text);
         Assert.Empty(host.log.Errors);
     }
 
@@ -52,6 +47,7 @@ public sealed class NightEndScenario
         using var host = KingdomScenario.StartInMainKingdom();
         var driver = new KingDriver(host);
         var store = host.runtime.settings;
+        new TutorialPlayer(host).TapUntilDay();
         driver.Build(driver.Site("Castle"));
 
         // The king keeps his bow in its quiver: the castle stands alone against the first night.

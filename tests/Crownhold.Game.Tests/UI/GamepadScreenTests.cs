@@ -36,7 +36,7 @@ public sealed class GamepadScreenTests
     [Fact]
     public void On_the_kings_screen_B_goes_back_to_the_day_screen()
     {
-        using var host = KingdomScenario.StartInMainKingdom();
+        using var host = KingdomScenario.StartPastGuidedDays();
         host.Step(3);
         host.Click("Canvas/Screens/DayScreen/Controls/PlayerInfoButton");
         host.Step(3);

@@ -17,7 +17,7 @@ public sealed class HudLayoutTests : IDisposable
 
     private static readonly Vector2[] Sizes = [new(1280, 720), new(800, 600), new(2560, 1440), new(1920, 1080), new(640, 360), new(1280, 720)];
 
-    private readonly GameHost host = KingdomScenario.StartInMainKingdom();
+    private readonly GameHost host = KingdomScenario.StartPastGuidedDays();
 
     public void Dispose() => host.Dispose();
 

@@ -21,7 +21,8 @@ internal sealed class KingScreenKingdom : IDisposable
     {
         host = KingdomScenario.StartAtLoader(save: save =>
         {
-            save.SetInt("TutorialPassed", 1);
+            // A day past the new land's guided ones: the KING button is free.
+            KingdomScenario.PastGuidedDays(save);
             save.SetInt("Crowns", crowns);
             save.SetInt("FlowId", flowId);
             save.SetString(Inventory.SaveKey, ItemRecords.WriteInventory([.. items]));

@@ -15,10 +15,10 @@ namespace Crownhold.Game.Tests.UI;
 public sealed class PauseMenuTests : IDisposable
 {
     private const string Menu = "Canvas/PauseMenu/Window/Panel/";
-    // The main kingdom with its castle standing, so that a night's enemies march on it.
+    // The main kingdom past its guided days with its castle standing, so that a night's enemies march on it.
     private readonly GameHost host = KingdomScenario.StartAtLoader(save: s =>
     {
-        s.SetInt("TutorialPassed", 1);
+        KingdomScenario.PastGuidedDays(s);
         s.SetInt("mainCastleLevel", 1);
     });
 

@@ -13,7 +13,7 @@ public sealed class BorderLineKingTests
     [Fact]
     public void A_border_line_lights_up_while_the_king_walks_through_it_and_fades_when_he_leaves()
     {
-        using var host = KingdomScenario.StartInMainKingdom();
+        using var host = KingdomScenario.StartPastGuidedDays();
         var driver = new KingDriver(host);
         var start = driver.King.transform.position;
         host.runtime.MakeCurrent();

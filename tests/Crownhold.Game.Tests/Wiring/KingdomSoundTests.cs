@@ -103,6 +103,8 @@ public sealed class KingdomSoundTests : IDisposable
     [Fact]
     public void A_burst_of_coins_ticks_through_the_sound_manager_each_tick_a_little_higher()
     {
+        // A day past the guided ones: no adviser popup takes the counters away.
+        host.runtime.settings.SetInt("Wave", 4);
         host.LoadScene("main");
         host.Step();
         var bar = SceneQuery.FindFirst<CoinBar>(includeInactive: true)!;
