@@ -48,7 +48,7 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
     /// <summary>Waits for the day screen of a kingdom (after a start, a won night or a reload).</summary>
     public void WaitForDay(float limitSeconds = 30f)
     {
-        if (!hands.RunUntil(() => Screen is UIMainScreen && Level.Instance is { IsNight: false }, limitSeconds))
+        if (!hands.RunUntil(() => (Screen is UIMainScreen || Popup is not null) && Level.Instance is { IsNight: false }, limitSeconds))
         {
             throw new AutoplayStuckException($"the day screen did not come (showing {Screen?.GetType().Name ?? "nothing"} in '{hands.host.activeScene.name}')");
         }
@@ -127,9 +127,14 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
             WalkTo(castle.transform.position + new Vector3(0f, 0f, -7f), 1f, 20f);
         }
 
+        if (HearTheAdviser())
+        {
+            return;
+        }
+
         if (Screen is not UIMainScreen { battleButton: { } button } || !button.activeInHierarchy)
         {
-            throw new AutoplayStuckException("the battle button is not on the day screen");
+            throw new AutoplayStuckException($"the battle button is not on the day screen (showing {Screen?.GetType().Name ?? "nothing"})");
         }
 
         hands.Tap(button);

@@ -34,10 +34,13 @@ public static class AutoplayCampaign
             while (report.nights.Count < settings.nights)
             {
                 player.WaitForDay();
+                player.HearTheAdviser();
                 player.CollectDawnIncome();
                 ledger.MarkDawn();
                 player.TendTheKit();
+                player.HearTheAdviser();
                 player.SpendTheDay();
+                player.HearTheAdviser();
                 player.PlaceFlags();
                 ledger.MarkBattle();
                 player.StartNight();
