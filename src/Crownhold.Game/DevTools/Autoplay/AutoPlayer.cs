@@ -23,6 +23,9 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
 
     private const float NightLimitSeconds = 420f;
 
+    /// <summary>Rounds of listening and building before a day without a battle button counts as stuck.</summary>
+    private const int GuidedRounds = 8;
+
     /// <summary>Seconds without an enemy near the castle before the king goes out after the far ones.</summary>
     private const float GoOutAfterSeconds = 15f;
 
@@ -119,29 +122,41 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
         }
     }
 
-    /// <summary>Walks in front of the castle and taps the battle button; waits for the night.</summary>
+    /// <summary>
+    /// Walks in front of the castle and taps the battle button; waits for the night. On a guided day the
+    /// button comes only once the adviser's asks are done: his popups are heard, and the day's building and
+    /// the flag are tried again, a few rounds, as the sites he opens allow.
+    /// </summary>
     public void StartNight()
     {
-        if (Castle.Instance is { } castle)
+        for (int round = 0; round < GuidedRounds; round++)
         {
-            WalkTo(castle.transform.position + new Vector3(0f, 0f, -7f), 1f, 20f);
+            if (HearTheAdviser(round == 0 ? 0.5f : 2f))
+            {
+                return;
+            }
+
+            if (Screen is UIMainScreen { battleButton: { activeInHierarchy: true } button })
+            {
+                if (Castle.Instance is { } castle)
+                {
+                    WalkTo(castle.transform.position + new Vector3(0f, 0f, -7f), 1f, 20f);
+                }
+
+                hands.Tap(button);
+                if (!hands.RunUntil(() => Level.Instance is { IsNight: true }, 6f))
+                {
+                    throw new AutoplayStuckException("the battle button did not start the night");
+                }
+
+                return;
+            }
+
+            SpendTheDay();
+            PlaceFlags();
         }
 
-        if (HearTheAdviser())
-        {
-            return;
-        }
-
-        if (Screen is not UIMainScreen { battleButton: { } button } || !button.activeInHierarchy)
-        {
-            throw new AutoplayStuckException($"the battle button is not on the day screen (showing {Screen?.GetType().Name ?? "nothing"})");
-        }
-
-        hands.Tap(button);
-        if (!hands.RunUntil(() => Level.Instance is { IsNight: true }, 6f))
-        {
-            throw new AutoplayStuckException("the battle button did not start the night");
-        }
+        throw new AutoplayStuckException($"the battle button is not on the day screen (showing {Screen?.GetType().Name ?? "nothing"}; coins {Coins})");
     }
 
     /// <summary>
