@@ -96,9 +96,9 @@ public sealed class PauseMenu : Component
 
         // The settings screen is a sibling template on the same canvas.
         settings ??= transform.parent?.sceneObject.GetComponentInChildren<SettingsPanel>(includeInactive: true);
-        Hook(resumeButton, Resume, true);
-        Hook(settingsButton, OpenSettings, true);
-        Hook(quitButton, Quit, true);
+        UIButtonHooks.Hook(resumeButton, Resume, true);
+        UIButtonHooks.Hook(settingsButton, OpenSettings, true);
+        UIButtonHooks.Hook(quitButton, Quit, true);
         window?.SetActive(false);
     }
 
@@ -130,31 +130,14 @@ public sealed class PauseMenu : Component
 
     protected override void OnDestroy()
     {
-        Hook(resumeButton, Resume, false);
-        Hook(settingsButton, OpenSettings, false);
-        Hook(quitButton, Quit, false);
+        UIButtonHooks.Hook(resumeButton, Resume, false);
+        UIButtonHooks.Hook(settingsButton, OpenSettings, false);
+        UIButtonHooks.Hook(quitButton, Quit, false);
 
         // A scene that goes while the menu is open must not leave the next one frozen.
         if (pausedByMenu)
         {
             Time.isPaused = false;
-        }
-    }
-
-    private static void Hook(UIButton? button, Action action, bool on)
-    {
-        if (button is null)
-        {
-            return;
-        }
-
-        if (on)
-        {
-            button.OnClick += action;
-        }
-        else
-        {
-            button.OnClick -= action;
         }
     }
 }

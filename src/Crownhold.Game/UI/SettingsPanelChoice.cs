@@ -88,9 +88,9 @@ public sealed class SettingsPanelChoice : Component
 
     protected override void Awake()
     {
-        Hook(previous, StepBack, true);
-        Hook(next, StepOn, true);
-        Hook(valueButton, StepOn, true);
+        UIButtonHooks.Hook(previous, StepBack, true);
+        UIButtonHooks.Hook(next, StepOn, true);
+        UIButtonHooks.Hook(valueButton, StepOn, true);
     }
 
     protected override void OnEnable() => Refresh();
@@ -100,29 +100,12 @@ public sealed class SettingsPanelChoice : Component
 
     protected override void OnDestroy()
     {
-        Hook(previous, StepBack, false);
-        Hook(next, StepOn, false);
-        Hook(valueButton, StepOn, false);
+        UIButtonHooks.Hook(previous, StepBack, false);
+        UIButtonHooks.Hook(next, StepOn, false);
+        UIButtonHooks.Hook(valueButton, StepOn, false);
     }
 
     private static int Wrap(int i, int n) => ((i % n) + n) % n;
-
-    private static void Hook(UIButton? button, Action action, bool on)
-    {
-        if (button is null)
-        {
-            return;
-        }
-
-        if (on)
-        {
-            button.OnClick += action;
-        }
-        else
-        {
-            button.OnClick -= action;
-        }
-    }
 
     private void StepBack() => Change(-1);
 

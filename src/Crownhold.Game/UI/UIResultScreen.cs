@@ -161,7 +161,7 @@ public abstract class UIResultScreen : UIScreen
 
         ClearCells();
         FillRows(rewards, items);
-        (sceneObject.GetComponentInParent<Canvas>() ?? GetComponentInParent<Canvas>())?.RebuildLayoutNow();
+        GetComponentInParent<Canvas>()?.RebuildLayoutNow();
         PlayAppearance();
     }
 
