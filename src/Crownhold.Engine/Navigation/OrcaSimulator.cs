@@ -41,6 +41,11 @@ public sealed class OrcaSimulator
     private bool[] locked = new bool[16];
 
     private int[] agentCell = new int[16];
+
+    // Agents at exactly the same distance from one another are taken in this order: row by row over
+    // cells of half the neighbour distance, then by agent. It is the order the neighbour search met them
+    // in before it went ring by ring, kept so that recorded nights play out the same.
+    private int[] tieOrder = new int[16];
     private int[] cellAgents = new int[16];
     private int[] cellStart = new int[2];
     private float gridMinX;
@@ -82,6 +87,7 @@ public sealed class OrcaSimulator
             Array.Resize(ref settings, n);
             Array.Resize(ref locked, n);
             Array.Resize(ref agentCell, n);
+            Array.Resize(ref tieOrder, n);
             Array.Resize(ref cellAgents, n);
         }
 
@@ -220,11 +226,15 @@ public sealed class OrcaSimulator
         }
     }
 
-    private static void Insert(int[] index, float[] distSq, ref int count, int max, int agent, float d)
+    /// <summary>Whether agent a comes before agent b among neighbours at the same distance.</summary>
+    private bool TiesBefore(int a, int b) => tieOrder[a] != tieOrder[b] ? tieOrder[a] < tieOrder[b] : a < b;
+
+    private void Insert(int[] index, float[] distSq, ref int count, int max, int agent, float d)
     {
-        // Keeps the nearest ones, sorted by distance; ties keep the earlier agent first.
+        // Keeps the nearest ones, sorted by distance and then by the tie order, so that the order the
+        // cells are visited in never shows.
         int at = count < max ? count++ : max - 1;
-        while (at > 0 && distSq[at - 1] > d)
+        while (at > 0 && (distSq[at - 1] > d || (distSq[at - 1] == d && TiesBefore(agent, index[at - 1]))))
         {
             index[at] = index[at - 1];
             distSq[at] = distSq[at - 1];
@@ -270,8 +280,9 @@ public sealed class OrcaSimulator
         float w = MathF.Max(maxX - minX, 1e-3f);
         float h = MathF.Max(maxY - minY, 1e-3f);
 
-        // Cells of half the neighbour distance, but never many more cells than agents.
-        float cell = MathF.Max(MathF.Max(range * 0.5f, 0.5f), MathF.Sqrt(w * h / (4f * Count)));
+        // Cells of a quarter of the neighbour distance, so that a crowd's nearest ones are found in the
+        // first rings, but never many more cells than agents.
+        float cell = MathF.Max(MathF.Max(range * 0.25f, 0.5f), MathF.Sqrt(w * h / (4f * Count)));
         gridColumns = Math.Max((int)(w / cell) + 1, 1);
         gridRows = Math.Max((int)(h / cell) + 1, 1);
         gridCell = cell;
@@ -283,9 +294,12 @@ public sealed class OrcaSimulator
             cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
         }
 
+        float tieCell = MathF.Max(MathF.Max(range * 0.5f, 0.5f), MathF.Sqrt(w * h / (4f * Count)));
+        int tieColumns = Math.Max((int)(w / tieCell) + 1, 1);
         Array.Clear(cellStart, 0, cells + 1);
         for (int i = 0; i < Count; i++)
         {
+            tieOrder[i] = ((int)((position[i].Y - minY) / tieCell) * tieColumns) + (int)((position[i].X - minX) / tieCell);
             int cx = (int)((position[i].X - minX) / cell);
             int cy = (int)((position[i].Y - minY) / cell);
             int c = (cy * gridColumns) + cx;
@@ -316,7 +330,12 @@ public sealed class OrcaSimulator
         cellStart[cells] = Count;
     }
 
-    private int FindNeighbours(int self)
+    /// <summary>
+    /// The agent's nearest neighbours within its range, at most its maximum, sorted by distance (ties by
+    /// agent order): cells are visited ring by ring outwards from the agent's own, and the search stops at
+    /// the first ring that cannot hold anything nearer than the farthest one kept.
+    /// </summary>
+    internal int FindNeighbours(int self)
     {
         var s = settings[self];
         int max = s.maxNeighbours;
@@ -328,49 +347,91 @@ public sealed class OrcaSimulator
         var p = position[self];
         float rangeSq = s.neighbourDist * s.neighbourDist;
         int count = 0;
-        int x0 = Math.Max((int)MathF.Floor((p.X - s.neighbourDist - gridMinX) / gridCell), 0);
-        int x1 = Math.Min((int)MathF.Floor((p.X + s.neighbourDist - gridMinX) / gridCell), gridColumns - 1);
-        int y0 = Math.Max((int)MathF.Floor((p.Y - s.neighbourDist - gridMinY) / gridCell), 0);
-        int y1 = Math.Min((int)MathF.Floor((p.Y + s.neighbourDist - gridMinY) / gridCell), gridRows - 1);
-        var idx = neighbourIndex;
-        var dsq = neighbourDistSq;
-        for (int y = y0; y <= y1; y++)
+        int cx = Math.Clamp((int)((p.X - gridMinX) / gridCell), 0, gridColumns - 1);
+        int cy = Math.Clamp((int)((p.Y - gridMinY) / gridCell), 0, gridRows - 1);
+        int rings = Math.Max(Math.Max(cx, gridColumns - 1 - cx), Math.Max(cy, gridRows - 1 - cy));
+        for (int r = 0; r <= rings; r++)
         {
-            float cellY0 = gridMinY + (y * gridCell);
-            float dy = p.Y < cellY0 ? cellY0 - p.Y : p.Y > cellY0 + gridCell ? p.Y - cellY0 - gridCell : 0f;
-            for (int x = x0; x <= x1; x++)
+            // Every cell of ring r lies at least r - 1 whole cells away from the agent.
+            float gap = (r - 1) * gridCell;
+            if (r > 1 && gap * gap > rangeSq)
             {
-                float cellX0 = gridMinX + (x * gridCell);
-                float dx = p.X < cellX0 ? cellX0 - p.X : p.X > cellX0 + gridCell ? p.X - cellX0 - gridCell : 0f;
-                if ((dx * dx) + (dy * dy) >= rangeSq)
+                break;
+            }
+
+            int y0 = cy - r, y1 = cy + r;
+            int x0 = Math.Max(cx - r, 0), x1 = Math.Min(cx + r, gridColumns - 1);
+            if (y0 >= 0)
+            {
+                for (int x = x0; x <= x1; x++)
                 {
-                    continue;
+                    ScanCell(self, p, x, y0, max, ref count, ref rangeSq);
+                }
+            }
+
+            if (r > 0 && y1 < gridRows)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    ScanCell(self, p, x, y1, max, ref count, ref rangeSq);
+                }
+            }
+
+            int sideY0 = Math.Max(y0 + 1, 0), sideY1 = Math.Min(y1 - 1, gridRows - 1);
+            for (int y = sideY0; y <= sideY1 && r > 0; y++)
+            {
+                if (cx - r >= 0)
+                {
+                    ScanCell(self, p, cx - r, y, max, ref count, ref rangeSq);
                 }
 
-                int cell = (y * gridColumns) + x;
-                int end = cellStart[cell + 1];
-                for (int k = cellStart[cell]; k < end; k++)
+                if (cx + r < gridColumns)
                 {
-                    int other = cellAgents[k];
-                    if (other == self)
-                    {
-                        continue;
-                    }
-
-                    float d = Vector2.DistanceSquared(p, position[other]);
-                    if (d < rangeSq)
-                    {
-                        Insert(idx, dsq, ref count, max, other, d);
-                        if (count == max)
-                        {
-                            rangeSq = dsq[count - 1];
-                        }
-                    }
+                    ScanCell(self, p, cx + r, y, max, ref count, ref rangeSq);
                 }
             }
         }
 
         return count;
+    }
+
+    /// <summary>The k-th neighbour the last <see cref="FindNeighbours"/> found.</summary>
+    internal int NeighbourAt(int k) => neighbourIndex[k];
+
+    /// <summary>Offers the agents of one cell (skipped when the whole cell is out of range).</summary>
+    private void ScanCell(int self, Vector2 p, int x, int y, int max, ref int count, ref float rangeSq)
+    {
+        float cellX0 = gridMinX + (x * gridCell);
+        float cellY0 = gridMinY + (y * gridCell);
+        float dx = p.X < cellX0 ? cellX0 - p.X : p.X > cellX0 + gridCell ? p.X - cellX0 - gridCell : 0f;
+        float dy = p.Y < cellY0 ? cellY0 - p.Y : p.Y > cellY0 + gridCell ? p.Y - cellY0 - gridCell : 0f;
+        if ((dx * dx) + (dy * dy) > rangeSq)
+        {
+            return;
+        }
+
+        int cell = (y * gridColumns) + x;
+        int end = cellStart[cell + 1];
+        var idx = neighbourIndex;
+        var dsq = neighbourDistSq;
+        for (int k = cellStart[cell]; k < end; k++)
+        {
+            int other = cellAgents[k];
+            if (other == self)
+            {
+                continue;
+            }
+
+            float d = Vector2.DistanceSquared(p, position[other]);
+            if (count < max ? d < rangeSq : d < rangeSq || (d == rangeSq && TiesBefore(other, idx[count - 1])))
+            {
+                Insert(idx, dsq, ref count, max, other, d);
+                if (count == max)
+                {
+                    rangeSq = dsq[count - 1];
+                }
+            }
+        }
     }
 
     private void WallCellRange(Vector2 a, Vector2 b, float margin, out int x0, out int y0, out int x1, out int y1)

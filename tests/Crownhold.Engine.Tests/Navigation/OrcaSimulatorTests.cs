@@ -159,4 +159,61 @@ public class OrcaSimulatorTests
         Assert.True(sim.GetPosition(agent).Y > 3f);
         Assert.True(sim.GetPosition(agent).X > 2.4f);
     }
+
+    [Theory]
+    [InlineData(4f, 10)]
+    [InlineData(2.5f, 40)]
+    [InlineData(30f, 6)]
+    public void Each_agent_finds_its_nearest_neighbours_within_range(float range, int max)
+    {
+        // A square of agents one metre apart (many at equal distances), a loose cluster, a sparse row
+        // whose neighbours lie cells away, a few loners.
+        var sim = new OrcaSimulator();
+        var rng = new Rng(3);
+        var settings = OrcaAgentSettings.Default with { neighbourDist = range, maxNeighbours = max };
+        for (int x = 0; x < 20; x++)
+        {
+            for (int y = 0; y < 20; y++)
+            {
+                sim.AddAgent(new Vector2(x, y), settings);
+            }
+        }
+
+        for (int i = 0; i < 150; i++)
+        {
+            sim.AddAgent(new Vector2(rng.Range(30f, 38f), rng.Range(-5f, 3f)), settings);
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            sim.AddAgent(new Vector2((i * 3.3f) + rng.Range(-0.5f, 0.5f), 60f + rng.Range(-1f, 1f)), settings);
+        }
+
+        sim.AddAgent(new Vector2(-60f, 50f), settings);
+        sim.AddAgent(new Vector2(90f, -40f), settings);
+        sim.AddAgent(new Vector2(90.5f, -40f), settings with { neighbourDist = 0.2f });
+        sim.ComputeVelocities(0.1f);
+
+        var found = new List<float>();
+        for (int self = 0; self < sim.Count; self++)
+        {
+            var p = sim.GetPosition(self);
+            float own = sim.GetSettings(self).neighbourDist;
+            var expected = Enumerable.Range(0, sim.Count)
+                .Where(o => o != self)
+                .Select(o => Vector2.DistanceSquared(p, sim.GetPosition(o)))
+                .Where(d => d < own * own)
+                .Order()
+                .Take(max)
+                .ToList();
+            int n = sim.FindNeighbours(self);
+            found.Clear();
+            for (int k = 0; k < n; k++)
+            {
+                found.Add(Vector2.DistanceSquared(p, sim.GetPosition(sim.NeighbourAt(k))));
+            }
+
+            Assert.True(expected.SequenceEqual(found), $"agent {self} at {p}: expected [{string.Join(", ", expected)}], found [{string.Join(", ", found)}]");
+        }
+    }
 }
