@@ -83,7 +83,7 @@ public sealed partial class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>The children in sibling order (read-only view).</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public TransformChildren Children => new(children);
 
     public Vector3 localPosition
     {
