@@ -288,6 +288,9 @@ public sealed partial class SceneObject : EngineObject
         RefreshActive(runCallbacks: IsLive);
     }
 
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? activationLists;
+
     /// <summary>Recomputes the effective activity of this subtree and runs awake/enable/disable as it changes.</summary>
     internal void RefreshActive(bool runCallbacks)
     {
@@ -307,33 +310,43 @@ public sealed partial class SceneObject : EngineObject
         if (now)
         {
             // Awake everything that becomes active first, then enable, so that OnEnable can rely on siblings.
-            var newlyActive = new List<SceneObject>();
-            CollectBecomingActive(this, parentActive, newlyActive);
-            foreach (var obj in newlyActive)
+            // Lists are reused (an OnEnable may activate more objects meanwhile, so one per depth).
+            var lists = activationLists ??= new Stack<List<SceneObject>>();
+            var newlyActive = lists.Count > 0 ? lists.Pop() : new List<SceneObject>();
+            try
             {
-                obj.activeInHierarchyValue = true;
-            }
-
-            foreach (var obj in newlyActive)
-            {
-                // Components added while the object was inactive wake now; RunAwake runs once each.
-                obj.awakened = true;
-                for (int i = 0; i < obj.components.Count; i++)
+                CollectBecomingActive(this, parentActive, newlyActive);
+                foreach (var obj in newlyActive)
                 {
-                    obj.components[i].RunAwake();
+                    obj.activeInHierarchyValue = true;
                 }
-            }
 
-            foreach (var obj in newlyActive)
-            {
-                for (int i = 0; i < obj.components.Count; i++)
+                foreach (var obj in newlyActive)
                 {
-                    var c = obj.components[i];
-                    if (c.enabled && obj.activeInHierarchyValue)
+                    // Components added while the object was inactive wake now; RunAwake runs once each.
+                    obj.awakened = true;
+                    for (int i = 0; i < obj.components.Count; i++)
                     {
-                        c.EnableInternal();
+                        obj.components[i].RunAwake();
                     }
                 }
+
+                foreach (var obj in newlyActive)
+                {
+                    for (int i = 0; i < obj.components.Count; i++)
+                    {
+                        var c = obj.components[i];
+                        if (c.enabled && obj.activeInHierarchyValue)
+                        {
+                            c.EnableInternal();
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                newlyActive.Clear();
+                lists.Push(newlyActive);
             }
         }
         else

@@ -127,4 +127,28 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(["c", "b", "a"], root.transform.Children.Select(t => t.name));
         Assert.Equal(2, a.transform.GetSiblingIndex());
     }
+
+    [Fact]
+    public void Searching_and_toggling_a_hierarchy_allocates_nothing()
+    {
+        var root = new SceneObject("root");
+        var arm = new SceneObject("arm", root);
+        _ = new SceneObject("hand", arm);
+        new SceneObject("leg", root).AddComponent<Crownhold.Engine.Rendering.MeshRenderer>();
+        var found = new List<Crownhold.Engine.Rendering.MeshRenderer>();
+        long Walk()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _ = root.GetComponentInChildren<Crownhold.Engine.Rendering.MeshRenderer>();
+            found.Clear();
+            root.GetComponentsInChildren(found);
+            arm.SetActive(false);
+            arm.SetActive(true);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Walk();
+        Assert.Equal(0, Walk());
+        Assert.Single(found);
+    }
 }
