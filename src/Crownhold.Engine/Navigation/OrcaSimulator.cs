@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Navigation;
 
@@ -58,20 +59,24 @@ public sealed class OrcaSimulator
     private Vector2[] wallB = [];
     private int[] wallCellStart = [0, 0];
     private int[] wallCells = [];
-    private int[] wallStamp = [];
-    private int wallStampValue;
     private float wallMinX;
     private float wallMinY;
     private float wallCell = 1f;
     private int wallColumns = 1;
     private int wallRows = 1;
 
-    private OrcaLine[] lines = new OrcaLine[32];
-    private OrcaLine[] scratch = new OrcaLine[32];
-    private int[] neighbourIndex = new int[16];
-    private float[] neighbourDistSq = new float[16];
+    // Scratch memory per worker thread (the first is the calling thread's).
+    private readonly Workspace[] workspaces = new Workspace[ParallelJobs.WorkerSlots];
+    private readonly VelocityJob velocityJob;
+    private int maxNeighboursSeen = 16;
+    private float stepDt;
+
+    public OrcaSimulator() => velocityJob = new VelocityJob(this);
 
     public int Count { get; private set; }
+
+    /// <summary>Agents per chunk of work handed to a thread: big enough to pay for the hand-over.</summary>
+    internal int parallelChunk { get; set; } = 128;
 
     public int WallCount => wallA.Length;
 
@@ -134,7 +139,6 @@ public sealed class OrcaSimulator
         int n = walls.Count;
         wallA = new Vector2[n];
         wallB = new Vector2[n];
-        wallStamp = new int[n];
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -208,11 +212,11 @@ public sealed class OrcaSimulator
         }
 
         BuildGrid();
-        for (int i = 0; i < Count; i++)
-        {
-            newVelocity[i] = locked[i] ? Vector2.Zero : NewVelocity(i, dt);
-        }
+        stepDt = dt;
 
+        // Each agent's new velocity reads only the step's inputs, so agents can be worked out on several
+        // threads at once with the same result.
+        ParallelJobs.For(Count, parallelChunk, velocityJob);
         (velocity, newVelocity) = (newVelocity, velocity);
     }
 
@@ -245,22 +249,13 @@ public sealed class OrcaSimulator
         distSq[at] = d;
     }
 
-    private void EnsureNeighbourBuffers(int maxNeighbours)
-    {
-        if (maxNeighbours > neighbourIndex.Length)
-        {
-            neighbourIndex = new int[maxNeighbours];
-            neighbourDistSq = new float[maxNeighbours];
-        }
-    }
+    private void EnsureNeighbourBuffers(int maxNeighbours) => maxNeighboursSeen = Math.Max(maxNeighboursSeen, maxNeighbours);
 
-    private void EnsureLines(int count)
+    private Workspace WorkspaceOf(int worker)
     {
-        if (count > lines.Length)
-        {
-            Array.Resize(ref lines, count * 2);
-            scratch = new OrcaLine[count * 2];
-        }
+        var w = workspaces[worker] ??= new Workspace();
+        w.Fit(maxNeighboursSeen, wallA.Length);
+        return w;
     }
 
     private void BuildGrid()
@@ -335,7 +330,12 @@ public sealed class OrcaSimulator
     /// agent order): cells are visited ring by ring outwards from the agent's own, and the search stops at
     /// the first ring that cannot hold anything nearer than the farthest one kept.
     /// </summary>
-    internal int FindNeighbours(int self)
+    internal int FindNeighbours(int self) => FindNeighbours(self, WorkspaceOf(0));
+
+    /// <summary>The k-th neighbour the last <see cref="FindNeighbours(int)"/> found.</summary>
+    internal int NeighbourAt(int k) => WorkspaceOf(0).neighbourIndex[k];
+
+    private int FindNeighbours(int self, Workspace w)
     {
         var s = settings[self];
         int max = s.maxNeighbours;
@@ -365,7 +365,7 @@ public sealed class OrcaSimulator
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    ScanCell(self, p, x, y0, max, ref count, ref rangeSq);
+                    ScanCell(w, self, p, x, y0, max, ref count, ref rangeSq);
                 }
             }
 
@@ -373,7 +373,7 @@ public sealed class OrcaSimulator
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    ScanCell(self, p, x, y1, max, ref count, ref rangeSq);
+                    ScanCell(w, self, p, x, y1, max, ref count, ref rangeSq);
                 }
             }
 
@@ -382,12 +382,12 @@ public sealed class OrcaSimulator
             {
                 if (cx - r >= 0)
                 {
-                    ScanCell(self, p, cx - r, y, max, ref count, ref rangeSq);
+                    ScanCell(w, self, p, cx - r, y, max, ref count, ref rangeSq);
                 }
 
                 if (cx + r < gridColumns)
                 {
-                    ScanCell(self, p, cx + r, y, max, ref count, ref rangeSq);
+                    ScanCell(w, self, p, cx + r, y, max, ref count, ref rangeSq);
                 }
             }
         }
@@ -395,11 +395,8 @@ public sealed class OrcaSimulator
         return count;
     }
 
-    /// <summary>The k-th neighbour the last <see cref="FindNeighbours"/> found.</summary>
-    internal int NeighbourAt(int k) => neighbourIndex[k];
-
     /// <summary>Offers the agents of one cell (skipped when the whole cell is out of range).</summary>
-    private void ScanCell(int self, Vector2 p, int x, int y, int max, ref int count, ref float rangeSq)
+    private void ScanCell(Workspace w, int self, Vector2 p, int x, int y, int max, ref int count, ref float rangeSq)
     {
         float cellX0 = gridMinX + (x * gridCell);
         float cellY0 = gridMinY + (y * gridCell);
@@ -412,8 +409,8 @@ public sealed class OrcaSimulator
 
         int cell = (y * gridColumns) + x;
         int end = cellStart[cell + 1];
-        var idx = neighbourIndex;
-        var dsq = neighbourDistSq;
+        var idx = w.neighbourIndex;
+        var dsq = w.neighbourDistSq;
         for (int k = cellStart[cell]; k < end; k++)
         {
             int other = cellAgents[k];
@@ -442,7 +439,7 @@ public sealed class OrcaSimulator
         y1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.Y, b.Y) + margin - wallMinY) / wallCell), 0, wallRows - 1);
     }
 
-    private int AddWallLines(int self, float dt)
+    private int AddWallLines(int self, float dt, Workspace ws)
     {
         var s = settings[self];
         var p = position[self];
@@ -455,7 +452,8 @@ public sealed class OrcaSimulator
             return 0;
         }
 
-        wallStampValue++;
+        int stamp = ++ws.wallStampValue;
+        var wallStamp = ws.wallStamp;
         int count = 0;
         for (int y = y0; y <= y1; y++)
         {
@@ -465,12 +463,12 @@ public sealed class OrcaSimulator
                 for (int k = wallCellStart[cell]; k < wallCellStart[cell + 1]; k++)
                 {
                     int wall = wallCells[k];
-                    if (wallStamp[wall] == wallStampValue)
+                    if (wallStamp[wall] == stamp)
                     {
                         continue;
                     }
 
-                    wallStamp[wall] = wallStampValue;
+                    wallStamp[wall] = stamp;
                     var a = wallA[wall];
                     var b = wallB[wall];
                     if (NavGeometry.Cross(a, b, p) < 0f)
@@ -500,8 +498,8 @@ public sealed class OrcaSimulator
 
                     // Closing speed towards the wall at most (gap / horizon); out of it within a step.
                     float minAway = dist > s.radius ? -(dist - s.radius) * invTime : (s.radius - dist) / dt;
-                    EnsureLines(count + 1 + s.maxNeighbours);
-                    lines[count++] = new OrcaLine { point = n * minAway, direction = new Vector2(n.Y, -n.X) };
+                    ws.EnsureLines(count + 1 + s.maxNeighbours);
+                    ws.lines[count++] = new OrcaLine { point = n * minAway, direction = new Vector2(n.Y, -n.X) };
                 }
             }
         }
@@ -509,14 +507,16 @@ public sealed class OrcaSimulator
         return count;
     }
 
-    private Vector2 NewVelocity(int self, float dt)
+    private Vector2 NewVelocity(int self, float dt, Workspace ws)
     {
         var s = settings[self];
-        EnsureLines(s.maxNeighbours + 8);
-        int lineCount = wallA.Length > 0 ? AddWallLines(self, dt) : 0;
+        ws.EnsureLines(s.maxNeighbours + 8);
+        int lineCount = wallA.Length > 0 ? AddWallLines(self, dt, ws) : 0;
         int obstacleLines = lineCount;
-        int neighbours = FindNeighbours(self);
-        EnsureLines(lineCount + neighbours);
+        int neighbours = FindNeighbours(self, ws);
+        ws.EnsureLines(lineCount + neighbours);
+        var lines = ws.lines;
+        var neighbourIndex = ws.neighbourIndex;
 
         var p = position[self];
         var v = velocity[self];
@@ -590,9 +590,57 @@ public sealed class OrcaSimulator
         int failed = OrcaSolver.Solve(all, s.maxSpeed, prefVelocity[self], false, ref result);
         if (failed < lineCount)
         {
-            OrcaSolver.SolveLeastViolation(all, obstacleLines, failed, s.maxSpeed, scratch, ref result);
+            OrcaSolver.SolveLeastViolation(all, obstacleLines, failed, s.maxSpeed, ws.spare, ref result);
         }
 
         return result;
+    }
+
+    /// <summary>One thread's scratch memory: the neighbour list, the half-planes and the walls seen.</summary>
+    private sealed class Workspace
+    {
+        public int[] neighbourIndex = new int[16];
+        public float[] neighbourDistSq = new float[16];
+        public OrcaLine[] lines = new OrcaLine[32];
+        public OrcaLine[] spare = new OrcaLine[32];
+        public int[] wallStamp = [];
+        public int wallStampValue;
+
+        public void Fit(int maxNeighbours, int walls)
+        {
+            if (maxNeighbours > neighbourIndex.Length)
+            {
+                neighbourIndex = new int[maxNeighbours];
+                neighbourDistSq = new float[maxNeighbours];
+            }
+
+            if (walls != wallStamp.Length)
+            {
+                wallStamp = new int[walls];
+                wallStampValue = 0;
+            }
+        }
+
+        public void EnsureLines(int count)
+        {
+            if (count > lines.Length)
+            {
+                Array.Resize(ref lines, count * 2);
+                spare = new OrcaLine[count * 2];
+            }
+        }
+    }
+
+    /// <summary>Works out the new velocities of a range of agents.</summary>
+    private sealed class VelocityJob(OrcaSimulator sim) : IParallelJob
+    {
+        public void Run(int begin, int end, int worker)
+        {
+            var ws = sim.WorkspaceOf(worker);
+            for (int i = begin; i < end; i++)
+            {
+                sim.newVelocity[i] = sim.locked[i] ? Vector2.Zero : sim.NewVelocity(i, sim.stepDt, ws);
+            }
+        }
     }
 }

@@ -116,6 +116,26 @@ public class OrcaSimulatorTests
     }
 
     [Fact]
+    public void A_crowd_worked_out_on_several_threads_moves_exactly_as_on_one()
+    {
+        Vector2[] Run(int chunk)
+        {
+            var (sim, goals) = Circle(700, 120f);
+            sim.parallelChunk = chunk;
+            var rng = new Rng(5);
+            for (int s = 0; s < 60; s++)
+            {
+                SteerToGoals(sim, goals, rng);
+                sim.Step(0.25f);
+            }
+
+            return [.. Enumerable.Range(0, sim.Count).Select(sim.GetPosition)];
+        }
+
+        Assert.Equal(Run(int.MaxValue), Run(16));
+    }
+
+    [Fact]
     public void A_locked_agent_stays_put_and_is_walked_around()
     {
         var sim = new OrcaSimulator();
