@@ -202,19 +202,34 @@ public sealed class AnimationGraph
         EngineRuntime.Current?.FindSystem<AnimationSystem>()?.Remove(this);
     }
 
-    /// <summary>Advances the node times and writes the blended pose to the output's bones; a disabled
-    /// animator (a ragdoll, say) holds the graph still.</summary>
-    internal void Evaluate(float dt)
+    /// <summary>Whether the graph drives its animator's bones this frame (a disabled animator, a ragdoll
+    /// say, holds the graph still).</summary>
+    internal bool IsDriving => IsValid && IsPlaying && target is not null && !target.IsDestroyed && target.isActiveAndEnabled && source is { IsValid: true };
+
+    /// <summary>Advances the node times, raising the clips' events; false when the graph does not drive.</summary>
+    internal bool Advance(float dt)
     {
-        if (!IsValid || !IsPlaying || target is null || target.IsDestroyed || !target.isActiveAndEnabled || source is not { IsValid: true } root)
+        if (!IsDriving)
+        {
+            return false;
+        }
+
+        source!.Advance(dt, target!, 1f);
+        return true;
+    }
+
+    /// <summary>Samples the nodes and writes the blended pose to the bones. Touches only this graph and
+    /// its animator's bones, so graphs can write their poses on several threads at once.</summary>
+    internal void WritePose()
+    {
+        if (!IsDriving)
         {
             return;
         }
 
-        root.Advance(dt, target, 1f);
-        var skeleton = target.Skeleton;
+        var skeleton = target!.Skeleton;
         skeleton.BeginPose();
-        root.Sample(skeleton, 1f);
+        source!.Sample(skeleton, 1f);
         skeleton.Apply();
     }
 

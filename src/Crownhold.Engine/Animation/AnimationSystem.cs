@@ -6,10 +6,17 @@ namespace Crownhold.Engine.Animation;
 /// so that LateUpdate code can still turn bones.</summary>
 public sealed class AnimationSystem : IEngineSystem
 {
+    // Graphs per chunk of pose work handed to a thread.
+    private const int PoseChunk = 32;
+
     private readonly List<AnimationGraph> graphs = [];
     private readonly List<Animator> animators = [];
     private readonly List<AnimationGraph> graphPass = [];
     private readonly List<Animator> animatorPass = [];
+    private readonly List<AnimationGraph> posing = [];
+    private readonly PoseJob poseJob;
+
+    public AnimationSystem() => poseJob = new PoseJob(posing);
 
     public int GraphCount => graphs.Count;
 
@@ -53,8 +60,15 @@ public sealed class AnimationSystem : IEngineSystem
                 continue;
             }
 
-            graph.Evaluate(dt);
+            // Events (game code) run here, in order; the poses are written afterwards, on several threads.
+            if (graph.Advance(dt))
+            {
+                posing.Add(graph);
+            }
         }
+
+        ParallelJobs.For(posing.Count, PoseChunk, poseJob);
+        posing.Clear();
 
         animatorPass.Clear();
         animatorPass.AddRange(animators);
@@ -63,6 +77,18 @@ public sealed class AnimationSystem : IEngineSystem
             if (animator.isActiveAndEnabled)
             {
                 animator.Evaluate(dt);
+            }
+        }
+    }
+
+    /// <summary>Writes the poses of a range of the graphs advanced this frame.</summary>
+    private sealed class PoseJob(List<AnimationGraph> graphs) : IParallelJob
+    {
+        public void Run(int begin, int end, int worker)
+        {
+            for (int i = begin; i < end; i++)
+            {
+                graphs[i].WritePose();
             }
         }
     }

@@ -118,6 +118,29 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_crowd_of_graphs_each_writes_its_own_pose_in_the_frame()
+    {
+        using var host = new GameHost(frameTime: 0.1f);
+        host.NewScene();
+        var arms = new Transform[300];
+        for (int i = 0; i < arms.Length; i++)
+        {
+            var root = new SceneObject("Unit" + i);
+            arms[i] = new SceneObject("Arm", root).transform;
+            var graph = AnimationGraph.Create(root.name);
+            graph.source = graph.CreateClip(Slide(i, i + 10));
+            graph.SetOutput("Animation", root.AddComponent<Animator>());
+            graph.Play();
+        }
+
+        host.Step();
+        for (int i = 0; i < arms.Length; i++)
+        {
+            Assert.Equal(i + 1f, arms[i].localPosition.X, 3);
+        }
+    }
+
+    [Fact]
     public void Clip_events_call_methods_by_name_once_per_pass()
     {
         var (host, animator, _) = Rig();
