@@ -14,25 +14,32 @@ public interface IParallelJob
 /// Splits a big per-frame loop into chunks run by a few background threads and the calling one. The
 /// result never depends on how the chunks fell, as long as every item writes only its own results.
 /// Nothing is allocated per run; one loop runs at a time, and a second caller (another host on another
-/// thread) simply runs its loop itself.
+/// thread) simply runs its loop itself. The caller waits only for chunks under way, never for a helper
+/// that has not woken yet (on a busy machine the caller may end up doing most of the work itself).
 /// </summary>
 public static class ParallelJobs
 {
+    private const int ChunkBits = 24;
+    private const long ChunkMask = (1L << ChunkBits) - 1;
+
     private static readonly object gate = new();
     private static readonly int helperCount = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
     private static readonly ManualResetEventSlim done = new(false);
     private static SemaphoreSlim? wake;
+
+    // The run's generation, chunk count and next chunk in one word, so a helper claims a chunk of the
+    // run it read with one compare-and-swap; the job's fields below stay put until all its chunks are done.
+    private static long state;
     private static IParallelJob? job;
     private static int itemCount;
     private static int chunkSize;
-    private static int nextChunk;
-    private static int helpersLeft;
+    private static int chunksLeft;
     private static ExceptionDispatchInfo? failure;
 
     /// <summary>How many different worker numbers a job can be given.</summary>
     public static int WorkerSlots => helperCount + 1;
 
-    /// <summary>Runs items [0, count) in chunks of chunkSize, returning when all are done.</summary>
+    /// <summary>Runs items [0, count) in chunks of about chunk items, returning when all are done.</summary>
     public static void For(int count, int chunk, IParallelJob work)
     {
         chunk = Math.Max(chunk, 1);
@@ -55,15 +62,17 @@ public static class ParallelJobs
                 }
             }
 
+            chunk = Math.Max(chunk, (int)(((long)count + ChunkMask - 1) / ChunkMask));
+            int chunks = (count + chunk - 1) / chunk;
             job = work;
             itemCount = count;
             chunkSize = chunk;
-            nextChunk = 0;
+            chunksLeft = chunks;
             failure = null;
-            int helpers = Math.Min(helperCount, ((count + chunk - 1) / chunk) - 1);
-            helpersLeft = helpers;
             done.Reset();
-            wake.Release(helpers);
+            long generation = (Volatile.Read(ref state) >> (2 * ChunkBits)) + 1;
+            Volatile.Write(ref state, (generation << (2 * ChunkBits)) | ((long)chunks << ChunkBits));
+            wake.Release(Math.Min(helperCount, chunks - 1));
             RunChunks(0);
             done.Wait();
             failure?.Throw();
@@ -82,10 +91,6 @@ public static class ParallelJobs
         {
             wake!.Wait();
             RunChunks(worker);
-            if (Interlocked.Decrement(ref helpersLeft) == 0)
-            {
-                done.Set();
-            }
         }
     }
 
@@ -93,12 +98,20 @@ public static class ParallelJobs
     {
         while (true)
         {
-            int begin = (Interlocked.Increment(ref nextChunk) - 1) * chunkSize;
-            if (begin >= itemCount)
+            long s = Volatile.Read(ref state);
+            long chunks = (s >> ChunkBits) & ChunkMask;
+            long next = s & ChunkMask;
+            if (next >= chunks)
             {
                 return;
             }
 
+            if (Interlocked.CompareExchange(ref state, s + 1, s) != s)
+            {
+                continue;
+            }
+
+            int begin = (int)next * chunkSize;
             try
             {
                 job!.Run(begin, Math.Min(begin + chunkSize, itemCount), worker);
@@ -106,6 +119,11 @@ public static class ParallelJobs
             catch (Exception e)
             {
                 Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(e), null);
+            }
+
+            if (Interlocked.Decrement(ref chunksLeft) == 0)
+            {
+                done.Set();
             }
         }
     }

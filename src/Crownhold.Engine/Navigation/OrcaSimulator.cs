@@ -398,6 +398,14 @@ public sealed class OrcaSimulator
     /// <summary>Offers the agents of one cell (skipped when the whole cell is out of range).</summary>
     private void ScanCell(Workspace w, int self, Vector2 p, int x, int y, int max, ref int count, ref float rangeSq)
     {
+        int cell = (y * gridColumns) + x;
+        int end = cellStart[cell + 1];
+        int k = cellStart[cell];
+        if (k == end)
+        {
+            return;
+        }
+
         float cellX0 = gridMinX + (x * gridCell);
         float cellY0 = gridMinY + (y * gridCell);
         float dx = p.X < cellX0 ? cellX0 - p.X : p.X > cellX0 + gridCell ? p.X - cellX0 - gridCell : 0f;
@@ -407,11 +415,9 @@ public sealed class OrcaSimulator
             return;
         }
 
-        int cell = (y * gridColumns) + x;
-        int end = cellStart[cell + 1];
         var idx = w.neighbourIndex;
         var dsq = w.neighbourDistSq;
-        for (int k = cellStart[cell]; k < end; k++)
+        for (; k < end; k++)
         {
             int other = cellAgents[k];
             if (other == self)
