@@ -1,31 +1,29 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Crownhold.Engine.Animation;
+using Crownhold.Bench.Night;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
+using Crownhold.Game.Audio;
+using Crownhold.Game.Units;
 
 namespace Crownhold.Bench.Animation;
 
 /// <summary>
-/// 500 animated units, each a 16-bone humanoid driven by a graph: run and idle blended by speed
-/// under a one-shot attack layer, as the enemies' animator builds it. One frame samples, blends and
-/// writes every bone.
+/// 500 bodies of the real rigs (grunt, raider, brute: bones, body parts, gear, ragdoll, footsteps)
+/// with their own animators, walking round circles: each frame every body moves and turns, its speed
+/// (between a stand and a run, changing over time) goes to its animator, a rolling share of them swing
+/// their attack, and the hand that holds the weapon is read in the world, as the gear does. One frame
+/// is this and the whole engine frame: the animation graphs, the bone writes and what follows them.
 /// </summary>
 [MemoryDiagnoser]
 public class AnimationBench
 {
-    private static readonly string[] bonePaths =
-    [
-        "Hips", "Hips/Spine", "Hips/Spine/Spine1", "Hips/Spine/Spine1/Spine2", "Hips/Spine/Spine1/Spine2/Head",
-        "Hips/Spine/Spine1/Spine2/LeftArm", "Hips/Spine/Spine1/Spine2/LeftArm/LeftForeArm", "Hips/Spine/Spine1/Spine2/LeftArm/LeftForeArm/LeftHand",
-        "Hips/Spine/Spine1/Spine2/RightArm", "Hips/Spine/Spine1/Spine2/RightArm/RightForeArm", "Hips/Spine/Spine1/Spine2/RightArm/RightForeArm/RightHand",
-        "Hips/LeftUpLeg", "Hips/LeftUpLeg/LeftLeg", "Hips/RightUpLeg", "Hips/RightUpLeg/RightLeg", "Hips/RightUpLeg/RightLeg/RightFoot",
-    ];
-
+    private static readonly string[] rigs = ["grunt", "raider", "brute"];
     private GameHost host = null!;
-    private AnimationMixerNode[] locomotion = null!;
-    private AnimationMixerNode[] oneShot = null!;
-    private float[] speeds = null!;
+    private UnitAnimator[] animators = null!;
+    private Transform[] hands = null!;
+    private float[] radius = null!;
+    private float[] phase = null!;
     private int frame;
 
     [Params(500)]
@@ -34,94 +32,61 @@ public class AnimationBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new GameHost();
+        host = new GameHost(seed: 3);
         host.NewScene("Bench");
-        var run = Clip("run", 0.8f, 40f);
-        var idle = Clip("idle", 2f, 6f);
-        var attack = Clip("attack", 1f, 80f);
-        attack.loop = false;
+        new SceneObject("SoundManager").AddComponent<SoundManager>();
+        var templates = rigs.Select(r => NightRun.Content.Get<Template>("templates/rigs/" + r)).ToArray();
         var rng = new Rng(3);
-        locomotion = new AnimationMixerNode[units];
-        oneShot = new AnimationMixerNode[units];
-        speeds = new float[units];
+        animators = new UnitAnimator[units];
+        hands = new Transform[units];
+        radius = new float[units];
+        phase = new float[units];
         for (int i = 0; i < units; i++)
         {
-            var root = new SceneObject("Unit" + i);
-            foreach (var path in bonePaths)
-            {
-                int slash = path.LastIndexOf('/');
-                var parent = slash < 0 ? root.transform : root.transform.Find(path[..slash])!;
-                _ = new SceneObject(path[(slash + 1)..], parent.sceneObject);
-            }
-
-            var animator = root.AddComponent<Animator>();
-            var graph = AnimationGraph.Create(root.name);
-            graph.SetOutput("Animation", animator);
-            var runNode = graph.CreateClip(run);
-            var idleNode = graph.CreateClip(idle);
-            runNode.time = rng.Range(0f, 1f);
-            idleNode.time = rng.Range(0f, 1f);
-            var mixer = graph.CreateMixer(2);
-            mixer.Connect(runNode, 0);
-            mixer.Connect(idleNode, 1);
-            var top = graph.CreateMixer(2);
-            top.Connect(mixer, 0);
-            top.Connect(graph.CreateClip(attack), 1);
-            graph.source = top;
-            graph.Play();
-            locomotion[i] = mixer;
-            oneShot[i] = top;
-            speeds[i] = rng.Range(0f, 1.2f);
+            radius[i] = rng.Range(3f, 40f);
+            phase[i] = rng.Range(0f, MathF.Tau);
+            var body = World.Spawn(templates[i % templates.Length], Place(i, 0f), Quaternion.Identity);
+            animators[i] = body.GetComponent<UnitAnimator>() ?? throw new InvalidOperationException($"'{body.name}' has no unit animator");
+            hands[i] = body.transform.FindDeep("mixamorig:RightHand") ?? throw new InvalidOperationException($"'{body.name}' has no right hand");
         }
 
-        host.Step(2);
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>One frame: weights set as the animators do, then the animation phase.</summary>
     [Benchmark]
-    public void Frame()
+    public float Frame()
     {
         frame++;
+        float t = frame * host.frameTime;
+        float reach = 0f;
         for (int i = 0; i < units; i++)
         {
-            float w = MathF.Pow(Math.Clamp(speeds[i], 0f, 1f), 0.75f);
-            locomotion[i].SetInputWeight(0, w);
-            locomotion[i].SetInputWeight(1, 1f - w);
-            float attackWeight = ((i + frame) % 90) < 30 ? 0.8f : 0f;
-            oneShot[i].SetInputWeight(1, attackWeight);
-            oneShot[i].SetInputWeight(0, 1f - attackWeight);
+            // Speed in units of a full run: standing, walking and running in turn, each body at its own time.
+            float speed = 0.5f + (0.6f * MathF.Sin((0.4f * t) + phase[i]));
+            float angle = phase[i] + (t * speed * 2f / radius[i]);
+            var body = animators[i].transform;
+            body.SetPositionAndRotation(Place(i, angle), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle));
+            animators[i].Speed = Math.Clamp(speed, 0f, 1f);
+            if ((i + frame) % 150 == 0)
+            {
+                animators[i].Attack();
+            }
         }
 
         host.Step();
-    }
-
-    /// <summary>A looping clip that swings every bone about x by an amplitude, with five keys.</summary>
-    private static AnimationClip Clip(string name, float length, float amplitude)
-    {
-        var clip = new AnimationClip { assetPath = name, length = length };
-        for (int b = 0; b < bonePaths.Length; b++)
+        for (int i = 0; i < units; i++)
         {
-            var track = new BoneTrack { path = bonePaths[b] };
-            for (int k = 0; k <= 4; k++)
-            {
-                float t = length * k / 4f;
-                float a = amplitude * MathF.Sin((k / 4f * MathF.Tau) + b);
-                track.rotationKeys.Add(new Vector3Key(t, new Vector3(a, a * 0.3f, 0)));
-            }
-
-            if (b == 0)
-            {
-                track.positionKeys.Add(new Vector3Key(0f, new Vector3(0, 1f, 0)));
-                track.positionKeys.Add(new Vector3Key(length / 2f, new Vector3(0, 1.05f, 0)));
-                track.positionKeys.Add(new Vector3Key(length, new Vector3(0, 1f, 0)));
-            }
-
-            clip.tracks.Add(track);
+            reach += hands[i].position.Y;
         }
 
-        return clip;
+        return reach;
     }
+
+    private Vector3 Place(int i, float angle) => new(radius[i] * MathF.Cos(angle), 0f, radius[i] * MathF.Sin(angle));
 }

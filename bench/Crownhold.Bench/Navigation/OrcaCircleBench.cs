@@ -8,14 +8,16 @@ namespace Crownhold.Bench.Navigation;
 /// The circle crowd: N agents on a circle walk to the opposite points, with neighbour distance 15,
 /// 10 neighbours, time horizon 10, radius 1.5, maximum speed 2, preferred speed 1 and steps of
 /// 0.25 s. The circle keeps 5 units between neighbours (radius 200 for 250 agents). One invocation
-/// runs the whole crossing; results are per agent-step.
+/// runs the whole crossing: it ends at the step when every agent stands at its antipode (within its
+/// radius), and returns the number of steps that took.
 /// </summary>
 [MemoryDiagnoser]
 public class OrcaCircleBench
 {
     private const float TimeStep = 0.25f;
-    private const int Steps250 = 1800;
-    private const int Steps1000 = 7000;
+
+    // Far more steps than a crossing takes: a crowd stuck for good fails the run rather than timing it.
+    private const int MaxSteps = 40_000;
 
     private static readonly OrcaAgentSettings Crowd = new()
     {
@@ -41,11 +43,11 @@ public class OrcaCircleBench
         Reset(sim1000, goals1000);
     }
 
-    [Benchmark(OperationsPerInvoke = 250 * Steps250)]
-    public int Circle250() => Run(sim250, goals250, Steps250);
+    [Benchmark]
+    public int Circle250() => Run(sim250, goals250);
 
-    [Benchmark(OperationsPerInvoke = 1000 * Steps1000)]
-    public int Circle1000() => Run(sim1000, goals1000, Steps1000);
+    [Benchmark]
+    public int Circle1000() => Run(sim1000, goals1000);
 
     private static void Reset(OrcaSimulator sim, Vector2[] goals)
     {
@@ -61,14 +63,13 @@ public class OrcaCircleBench
         }
     }
 
-    private static int Run(OrcaSimulator sim, Vector2[] goals, int steps)
+    private static int Run(OrcaSimulator sim, Vector2[] goals)
     {
         Reset(sim, goals);
         uint hash = 12345;
-        int arrived = 0;
-        for (int s = 0; s < steps; s++)
+        for (int s = 0; s < MaxSteps; s++)
         {
-            arrived = 0;
+            int arrived = 0;
             for (int i = 0; i < sim.Count; i++)
             {
                 var toGoal = goals[i] - sim.GetPosition(i);
@@ -86,9 +87,14 @@ public class OrcaCircleBench
                 sim.SetPreferredVelocity(i, pref + (0.01f * new Vector2(MathF.Cos(angle), MathF.Sin(angle))));
             }
 
+            if (arrived == sim.Count)
+            {
+                return s;
+            }
+
             sim.Step(TimeStep);
         }
 
-        return arrived;
+        throw new InvalidOperationException($"the crossing of {sim.Count} agents had not ended after {MaxSteps} steps");
     }
 }
