@@ -2,10 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Crownhold.Bench.Night;
 using Crownhold.Engine.Core;
-using Crownhold.Game.Audio;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
+using Crownhold.Game.Audio;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Bench.Units;
