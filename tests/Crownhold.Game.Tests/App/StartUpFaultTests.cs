@@ -78,7 +78,7 @@ public sealed class StartUpFaultTests : IDisposable
         var (code, stdout, _) = GameProcess.Run("--validate-content", "--content", copy);
 
         Assert.Equal(2, code);
-        Assert.Contains("error: Sound '@sounds/ui-click' cannot be made: a sound must last between 0 and 120 seconds", stdout);
+        Assert.Contains("content/sounds/ui-click.yaml(3,3): error: A sound lasts between 0 and 120 seconds, not 500.001", stdout);
         Assert.DoesNotContain("Content OK", stdout);
     }
 }
