@@ -32,6 +32,7 @@ public sealed class ContentLintContext
         var buffer = new List<T>();
         foreach (var root in scenes[scene])
         {
+            buffer.Clear();
             root.GetComponentsInChildren(buffer, includeInactive: true);
             found.AddRange(buffer);
         }
