@@ -46,7 +46,7 @@ internal sealed class ContentCopy : IDisposable
     /// <summary>Every error of the copy, in compiler format.</summary>
     public List<string> Errors()
     {
-        var db = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
+        var db = new ContentDatabase(root, Crownhold.Testing.TestGame.Types());
         db.LoadAll();
         return [.. db.errors.Select(e => e.ToString())];
     }

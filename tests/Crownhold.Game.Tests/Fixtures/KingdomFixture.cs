@@ -7,6 +7,7 @@ using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
 using Crownhold.Game.UI;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Fixtures;
 
@@ -54,8 +55,7 @@ public sealed class KingdomFixture : IDisposable
             .Add(TutorialScene, s => BuildKingdom(tutorialLevel, tutorialStartCoins))
             .Add(MainScene, s => BuildKingdom(mainLevel, mainStartCoins)));
         DebugKeys.Use(k => k == pressedKey && Time.frameCount == keyFrame);
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
+        TestGame.StartAnalytics(host.runtime);
     }
 
     public SettingsStore store => host.runtime.settings;
