@@ -1,7 +1,6 @@
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;

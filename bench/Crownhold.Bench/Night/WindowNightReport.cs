@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Raylib;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Testing;
 

@@ -1,5 +1,4 @@
 using Crownhold.Engine.Content.Lint;
-using Crownhold.Engine.Core;
 using Crownhold.Game.Buildings;
 
 namespace Crownhold.Game.Lint;
@@ -25,7 +24,7 @@ public sealed class BuildingSaveKeysLint : IContentLint
                     context.Error(
                         building,
                         nameof(Building.buildingIndex),
-                        $"'{PathOf(building.transform)}' has the save key '{key}' of '{PathOf(first.transform)}' in scene '{scene}'; give it another buildingIndex",
+                        $"'{ContentLintContext.PathOf(building.transform)}' has the save key '{key}' of '{ContentLintContext.PathOf(first.transform)}' in scene '{scene}'; give it another buildingIndex",
                         context.SceneFile(scene));
                 }
                 else
@@ -34,17 +33,5 @@ public sealed class BuildingSaveKeysLint : IContentLint
                 }
             }
         }
-    }
-
-    internal static string PathOf(Transform transform)
-    {
-        var names = new List<string>();
-        for (var t = transform; t is not null; t = t.parent)
-        {
-            names.Add(t.name);
-        }
-
-        names.Reverse();
-        return string.Join('/', names);
     }
 }

@@ -3,7 +3,6 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Storage;
 using Crownhold.Engine.UI;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
 using Crownhold.Game.UI;

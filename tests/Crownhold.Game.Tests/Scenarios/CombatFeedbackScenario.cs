@@ -3,7 +3,6 @@ using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Rendering;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.UI;
 using Crownhold.Game.Units;

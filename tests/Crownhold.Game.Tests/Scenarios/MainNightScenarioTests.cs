@@ -4,7 +4,6 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Units;
 using Crownhold.Testing;

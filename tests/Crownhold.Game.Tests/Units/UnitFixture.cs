@@ -1,10 +1,8 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
-using Crownhold.Engine.Mathematics;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
-using Crownhold.Engine.Rendering;
 using Crownhold.Game.Units;
 using Crownhold.Testing;
 

@@ -3,7 +3,6 @@ using Crownhold.Engine.Audio;
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Audio;
 using Crownhold.Game.Core;
 using Crownhold.Game.Tests.Scenarios;

@@ -51,6 +51,20 @@ public sealed class ContentLintContext
         database.AddError(places.Find(target, field, message) ?? new ContentError(file, 1, 1, message));
     }
 
+    /// <summary>An object's path from its root, as errors name it ("MainBuildings/house_2").</summary>
+    public static string PathOf(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var names = new List<string>();
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            names.Add(t.name);
+        }
+
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
     /// <summary>The file of a scene, under the content folder ("scenes/main.yaml").</summary>
     public string SceneFile(string scene) => database.FileOf("scenes/" + scene);
 
