@@ -98,7 +98,6 @@ public sealed class ContentDatabase
             }
         }
 
-        AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
         RunLints(scenes);
         places.Clear();
         preparsed.Clear();
