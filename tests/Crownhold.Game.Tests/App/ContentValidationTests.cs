@@ -3,13 +3,9 @@ using Crownhold.Game.Tests.Fixtures;
 
 namespace Crownhold.Game.Tests.App;
 
-public sealed class ContentValidationTests : IDisposable
+public sealed class ContentValidationTests
 {
-    private readonly ContentCopy copy = new();
-
     private static string ContentRoot => ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-
-    public void Dispose() => copy.Dispose();
 
     /// <summary>Every file of the game's content folder loads without an error.</summary>
     [Fact]
@@ -25,7 +21,7 @@ public sealed class ContentValidationTests : IDisposable
     [Fact]
     public void Validate_content_prints_the_error_of_a_broken_copy_and_exits_2()
     {
-        copy.Write("scenes/main.yaml", "objects:\n  - name: Main\n    positon: [0, 0, 0]\n");
+        using var copy = new ContentCopy().Write("scenes/main.yaml", "objects:\n  - name: Main\n    positon: [0, 0, 0]\n");
 
         var (code, stdout, _) = GameProcess.Run("--validate-content", "--content", copy.root);
 
@@ -39,7 +35,7 @@ public sealed class ContentValidationTests : IDisposable
     [Fact]
     public void A_broken_content_folder_stops_start_up_with_its_errors()
     {
-        copy.Write("scenes/loader.yaml", "objects:\n  - components:\n      - type: NoSuchThing\n");
+        using var copy = new ContentCopy().Write("scenes/loader.yaml", "objects:\n  - components:\n      - type: NoSuchThing\n");
 
         var (code, _, stderr) = GameProcess.Run("--headless", "--frames", "1", "--content", copy.root, "--data-dir", Path.Combine(copy.root, ".data"));
 
