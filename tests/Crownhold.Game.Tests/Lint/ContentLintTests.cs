@@ -20,6 +20,14 @@ public sealed class ContentLintTests
             "content/data/levels/tutorial.yaml(9,19): error: initialWaves[0] spawns on lane 'north', which scene 'tutorial' does not lay (its enemy controller's lanes: east)"
         },
         {
+            "scenes/tutorial.yaml", "laneTag: \"@data/lanes/east\"", "laneTag: \"@data/lanes/north\"",
+            "content/scenes/tutorial.yaml(84,22): error: The lanes 'Lanes/LaneNorth' and 'Lanes/LaneEast' of scene 'tutorial' have the same tag 'north'"
+        },
+        {
+            "scenes/tutorial.yaml", "laneTag: \"@data/lanes/east\"", "laneTag: ~",
+            "content/scenes/tutorial.yaml(84,22): error: The lane 'Lanes/LaneEast' of scene 'tutorial' has no laneTag"
+        },
+        {
             "templates/world/main-buildings.yaml", "buildingIndex: \"2\"", "buildingIndex: \"1\"",
             "content/templates/world/main-buildings.yaml(27,24): error: 'MainBuildings/house_2' has the save key 'mainHouse1Level' of 'MainBuildings/house_1' in scene 'main'; give it another buildingIndex"
         },
