@@ -13,7 +13,11 @@ public sealed class Skeleton
     private readonly List<Transform?> bones = [];
     private readonly List<BonePose> rest = [];
     private readonly Dictionary<string, int> indexByPath = new(StringComparer.Ordinal);
-    private readonly Dictionary<AnimationClip, int[]> bindings = [];
+    // Clips bound so far and their bone maps: a unit plays a handful of clips, so a scan by reference
+    // beats a dictionary's hashing on every sample.
+    private AnimationClip[] boundClips = new AnimationClip[4];
+    private int[][] boundMaps = new int[4][];
+    private int boundCount;
     private BonePose[] pose = [];
     private float[] positionWeight = [];
     private float[] rotationWeight = [];
@@ -29,9 +33,12 @@ public sealed class Skeleton
     /// <summary>The bone indexes of a clip's tracks (-1 where the path has no bone).</summary>
     internal int[] Bind(AnimationClip clip)
     {
-        if (bindings.TryGetValue(clip, out var found))
+        for (int i = 0; i < boundCount; i++)
         {
-            return found;
+            if (ReferenceEquals(boundClips[i], clip))
+            {
+                return boundMaps[i];
+            }
         }
 
         var map = new int[clip.tracks.Count];
@@ -52,7 +59,14 @@ public sealed class Skeleton
             }
         }
 
-        bindings[clip] = map;
+        if (boundCount == boundClips.Length)
+        {
+            Array.Resize(ref boundClips, boundCount * 2);
+            Array.Resize(ref boundMaps, boundCount * 2);
+        }
+
+        boundClips[boundCount] = clip;
+        boundMaps[boundCount++] = map;
         return map;
     }
 
