@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Crownhold.Bench.Night;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Game.Audio;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Bench.Animation;
 
@@ -35,7 +35,7 @@ public class AnimationBench
         host = new GameHost(seed: 3);
         host.NewScene("Bench");
         new SceneObject("SoundManager").AddComponent<SoundManager>();
-        var templates = rigs.Select(r => NightRun.Content.Get<Template>("templates/rigs/" + r)).ToArray();
+        var templates = rigs.Select(r => TestGame.Content.Get<Template>("templates/rigs/" + r)).ToArray();
         var rng = new Rng(3);
         animators = new UnitAnimator[units];
         hands = new Transform[units];

@@ -1,12 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Crownhold.Bench.Night;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
 using Crownhold.Game.Audio;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Bench.Units;
 
@@ -41,7 +41,7 @@ public class UnitCrowdBench
         new SceneObject("SoundManager").AddComponent<SoundManager>();
         west = World.Spawn(new Template("West", o => Post(o)), new Vector3(-34, 0, 0), Quaternion.Identity).GetComponent<UnitHealth>()!;
         east = World.Spawn(new Template("East", o => Post(o)), new Vector3(34, 0, 0), Quaternion.Identity).GetComponent<UnitHealth>()!;
-        var templates = kinds.Select(k => NightRun.Content.Get<Template>("templates/units/" + k)).ToArray();
+        var templates = kinds.Select(k => TestGame.Content.Get<Template>("templates/units/" + k)).ToArray();
         var rng = new Rng(7);
         for (int i = 0; i < count; i++)
         {
