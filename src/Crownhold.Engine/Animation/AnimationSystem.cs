@@ -6,8 +6,9 @@ namespace Crownhold.Engine.Animation;
 /// so that LateUpdate code can still turn bones.</summary>
 public sealed class AnimationSystem : IEngineSystem
 {
-    // Graphs per chunk of pose work handed to a thread.
+    // Graphs per chunk of pose work handed to a thread, and the fewest graphs worth waking threads for.
     private const int PoseChunk = 32;
+    private const int PoseParallelFrom = 256;
 
     private readonly List<AnimationGraph> graphs = [];
     private readonly List<Animator> animators = [];
@@ -67,7 +68,7 @@ public sealed class AnimationSystem : IEngineSystem
             }
         }
 
-        ParallelJobs.For(posing.Count, PoseChunk, poseJob);
+        ParallelJobs.For(posing.Count, PoseChunk, PoseParallelFrom, poseJob);
         posing.Clear();
 
         animatorPass.Clear();

@@ -39,11 +39,13 @@ public static class ParallelJobs
     /// <summary>How many different worker numbers a job can be given.</summary>
     public static int WorkerSlots => helperCount + 1;
 
-    /// <summary>Runs items [0, count) in chunks of about chunk items, returning when all are done.</summary>
-    public static void For(int count, int chunk, IParallelJob work)
+    /// <summary>Runs items [0, count) in chunks of about chunk items, returning when all are done. A loop
+    /// of fewer than <paramref name="minimum"/> items runs on the calling thread: waking the helpers would
+    /// cost more than they save.</summary>
+    public static void For(int count, int chunk, int minimum, IParallelJob work)
     {
         chunk = Math.Max(chunk, 1);
-        if (count <= chunk || helperCount == 0 || Monitor.IsEntered(gate) || !Monitor.TryEnter(gate))
+        if (count <= chunk || count < minimum || helperCount == 0 || Monitor.IsEntered(gate) || !Monitor.TryEnter(gate))
         {
             work.Run(0, count, 0);
             return;

@@ -78,6 +78,9 @@ public sealed class OrcaSimulator
     /// <summary>Agents per chunk of work handed to a thread: big enough to pay for the hand-over.</summary>
     internal int parallelChunk { get; set; } = 128;
 
+    /// <summary>Crowds smaller than this are worked out on the calling thread alone.</summary>
+    internal int parallelFrom { get; set; } = 256;
+
     public int WallCount => wallA.Length;
 
     public int AddAgent(Vector2 at, in OrcaAgentSettings agent)
@@ -216,7 +219,7 @@ public sealed class OrcaSimulator
 
         // Each agent's new velocity reads only the step's inputs, so agents can be worked out on several
         // threads at once with the same result.
-        ParallelJobs.For(Count, parallelChunk, velocityJob);
+        ParallelJobs.For(Count, parallelChunk, parallelFrom, velocityJob);
         (velocity, newVelocity) = (newVelocity, velocity);
     }
 

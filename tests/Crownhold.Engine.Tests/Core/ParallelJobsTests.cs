@@ -27,7 +27,7 @@ public class ParallelJobsTests
 
             if (nested is not null && begin == 0)
             {
-                ParallelJobs.For(nested.runs.Length, 3, nested);
+                ParallelJobs.For(nested.runs.Length, 3, 0, nested);
             }
         }
     }
@@ -40,7 +40,7 @@ public class ParallelJobsTests
     public void Every_item_runs_exactly_once(int count, int chunk)
     {
         var tally = new Tally(count);
-        ParallelJobs.For(count, chunk, tally);
+        ParallelJobs.For(count, chunk, 0, tally);
         Assert.All(tally.runs, n => Assert.Equal(1, n));
         Assert.All(tally.slotOk, Assert.True);
     }
@@ -49,11 +49,11 @@ public class ParallelJobsTests
     public void A_failing_item_reaches_the_caller_and_the_next_loop_still_runs()
     {
         var failing = new Tally(500) { failAt = 321 };
-        var e = Assert.Throws<InvalidOperationException>(() => ParallelJobs.For(500, 10, failing));
+        var e = Assert.Throws<InvalidOperationException>(() => ParallelJobs.For(500, 10, 0, failing));
         Assert.Equal("item 321", e.Message);
 
         var next = new Tally(500);
-        ParallelJobs.For(500, 10, next);
+        ParallelJobs.For(500, 10, 0, next);
         Assert.All(next.runs, n => Assert.Equal(1, n));
     }
 
@@ -62,13 +62,13 @@ public class ParallelJobsTests
     {
         var outer = new Tally(400) { nested = new Tally(50) };
         var others = Enumerable.Range(0, 4).Select(_ => new Tally(3000)).ToArray();
-        var threads = others.Select(t => new Thread(() => ParallelJobs.For(3000, 16, t))).ToArray();
+        var threads = others.Select(t => new Thread(() => ParallelJobs.For(3000, 16, 0, t))).ToArray();
         foreach (var thread in threads)
         {
             thread.Start();
         }
 
-        ParallelJobs.For(400, 10, outer);
+        ParallelJobs.For(400, 10, 0, outer);
         foreach (var thread in threads)
         {
             thread.Join();

@@ -122,6 +122,7 @@ public class OrcaSimulatorTests
         {
             var (sim, goals) = Circle(700, 120f);
             sim.parallelChunk = chunk;
+            sim.parallelFrom = 0;
             var rng = new Rng(5);
             for (int s = 0; s < 60; s++)
             {
