@@ -21,8 +21,13 @@ internal static class ToolCommands
         }
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var db = new ContentDatabase(root, ContentTypes());
-        db.LoadAll();
+        ContentDatabase db;
+        using (StartupGc.Pause())
+        {
+            db = new ContentDatabase(root, ContentTypes(), parseAhead: true);
+            db.LoadAll();
+        }
+
         if (db.errors.Count == 0)
         {
             Log.Info($"Content loaded from {root} in {clock.Elapsed.TotalMilliseconds:0} ms.");

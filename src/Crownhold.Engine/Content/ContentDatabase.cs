@@ -13,32 +13,48 @@ namespace Crownhold.Engine.Content;
 public sealed class ContentDatabase
 {
     internal const string BuildListPath = "scenes/build.yaml";
+    private const int ParseWorkers = 3;
 
     private readonly Dictionary<string, ContentFileEntry> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> failed = new(StringComparer.Ordinal);
     private readonly List<string> templatesInProgress = [];
     private readonly Dictionary<string, YamlMappingNode?> documents = new(StringComparer.Ordinal);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, YamlStream> preparsed = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<YamlStream?>> parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IAssetLoader> loaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<ContentError> errorList = [];
     private readonly HashSet<ContentError> errorSet = [];
     private readonly ContentBinder binder;
     private readonly ObjectTreeBuilder objects;
     private List<string>? buildList;
+    private bool configuring;
+    private bool parsingStarted;
 
-    /// <summary>Indexes the files under the folder; nothing is read until assets are asked for.</summary>
-    public ContentDatabase(string root, ContentTypeRegistry? types = null)
+    /// <summary>
+    /// Indexes the files under the folder; nothing is read until assets are asked for, unless
+    /// parseAhead starts reading and parsing every file on worker threads now (for a load of
+    /// everything that follows at once).
+    /// </summary>
+    public ContentDatabase(string root, ContentTypeRegistry? types = null, bool parseAhead = false)
     {
         this.root = Path.GetFullPath(root);
         this.types = types ?? new ContentTypeRegistry();
         binder = new ContentBinder(this);
         objects = new ObjectTreeBuilder(this, binder);
         scenes = new ContentSceneSource(this);
-        IndexFiles();
+
+        // The setups register their loaders before the one walk of the folder.
+        configuring = true;
         foreach (var setup in this.types.Setups)
         {
             setup.Configure(this);
+        }
+
+        configuring = false;
+        IndexFiles();
+        if (parseAhead)
+        {
+            StartParsing();
         }
     }
 
@@ -69,7 +85,10 @@ public sealed class ContentDatabase
     public void RegisterLoader(string extension, IAssetLoader loader)
     {
         loaders[extension.StartsWith('.') ? extension : "." + extension] = loader;
-        IndexFiles();
+        if (!configuring)
+        {
+            IndexFiles();
+        }
     }
 
     /// <summary>Reads fields of this type with custom code (curves, gradients...).</summary>
@@ -78,8 +97,9 @@ public sealed class ContentDatabase
     /// <summary>Loads every asset, the build list and every scene, collecting all errors.</summary>
     public void LoadAll()
     {
-        ParseAllInParallel();
-        foreach (var entry in files.Values.OrderBy(f => f.file.Contains('/', StringComparison.Ordinal) ? 1 : 0).ThenBy(f => f.file, StringComparer.Ordinal))
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        StartParsing();
+        foreach (var entry in LoadOrder())
         {
             switch (entry.kind)
             {
@@ -95,42 +115,68 @@ public sealed class ContentDatabase
             }
         }
 
+        var loaded = clock.Elapsed.TotalMilliseconds;
+
         AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
-        preparsed.Clear();
+        parsed.Clear();
+        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, rigs checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
     }
 
     /// <summary>
-    /// Reads and parses every YAML file on worker threads (most of a cold load is parsing). The loads
-    /// then bind the parsed trees one by one in their usual order, so assets and errors come out as
-    /// before; a file that fails a bound or does not parse is left to its usual load, which reports it.
+    /// Starts reading and parsing the YAML files on a few worker threads, in the order the loads
+    /// will ask for them, while the main thread binds what is parsed (most of a cold load is
+    /// parsing). A file the loads reach first is parsed where it is asked for. A file that passes a
+    /// bound or does not parse is left to its usual load, which reports it, so assets and errors
+    /// come out as before.
     /// </summary>
-    private void ParseAllInParallel()
+    private void StartParsing()
     {
-        var yaml = files.Values.Where(f => f.kind != ContentFileKind.Other).ToArray();
-        Parallel.ForEach(yaml, entry =>
+        if (parsingStarted)
         {
-            try
-            {
-                if (new FileInfo(entry.fullPath).Length > YamlLimits.MaxBytes)
-                {
-                    return;
-                }
+            return;
+        }
 
-                var text = File.ReadAllText(entry.fullPath);
-                if (!YamlLimits.Check(text, null))
-                {
-                    return;
-                }
+        parsingStarted = true;
+        var yaml = new List<Lazy<YamlStream?>>();
+        foreach (var entry in LoadOrder().Where(f => f.kind != ContentFileKind.Other))
+        {
+            var parse = new Lazy<YamlStream?>(() => ParseQuietly(entry), LazyThreadSafetyMode.ExecutionAndPublication);
+            parsed[entry.file] = parse;
+            yaml.Add(parse);
+        }
 
-                var stream = new YamlStream();
-                stream.Load(new StringReader(text));
-                preparsed[entry.file] = stream;
-            }
-            catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
+        // The parser shares a pool of string builders between threads: past a few workers they
+        // only wait on each other.
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, ParseWorkers);
+        int next = -1;
+        for (int i = 0; i < workers; i++)
+        {
+            var worker = new Thread(() =>
             {
-                // Reported by the usual load of the file.
-            }
-        });
+                for (int at = Interlocked.Increment(ref next); at < yaml.Count; at = Interlocked.Increment(ref next))
+                {
+                    _ = yaml[at].Value;
+                }
+            })
+            { IsBackground = true, Name = "content parse" };
+            worker.Start();
+        }
+    }
+
+    /// <summary>Top-level files first, then by path: the order <see cref="LoadAll"/> loads them in.</summary>
+    private List<ContentFileEntry> LoadOrder() =>
+        files.Values.OrderBy(f => f.file.Contains('/', StringComparison.Ordinal) ? 1 : 0).ThenBy(f => f.file, StringComparer.Ordinal).ToList();
+
+    private static YamlStream? ParseQuietly(ContentFileEntry entry)
+    {
+        try
+        {
+            return YamlLimits.Load(entry.fullPath, null);
+        }
+        catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The file (path under the content folder, with extension) of an asset path; the path itself when unknown.</summary>
@@ -306,16 +352,12 @@ public sealed class ContentDatabase
         var file = new FileContext(this, entry.file, objectFile: false);
         try
         {
-            if (!preparsed.TryRemove(entry.file, out var stream))
+            var stream = parsed.TryRemove(entry.file, out var ahead) ? ahead.Value : null;
+            stream ??= YamlLimits.Load(entry.fullPath, file);
+            if (stream is null)
             {
-                stream = new YamlStream();
-                if (!YamlLimits.TryRead(entry.fullPath, file, out var text))
-                {
-                    documents[entry.file] = null;
-                    return null;
-                }
-
-                stream.Load(new StringReader(text));
+                documents[entry.file] = null;
+                return null;
             }
 
             if (stream.Documents.Count == 0)
