@@ -151,8 +151,16 @@ internal sealed class App
         signals?.Watch(host.runtime);
         var audio = host.runtime.GetSystem<AudioSystem>();
         audio.muted = options.mute;
-        audio.UseBackend(AudioDevice.TryCreate());
-        Log.Debug($"Audio device: {AudioDevice.description}.");
+        audio.UseDeviceWhenHeard(() =>
+        {
+            var device = AudioDevice.TryCreate();
+            Log.Debug($"Audio device: {AudioDevice.description}.");
+            return device;
+        });
+        if (options.mute)
+        {
+            Log.Debug("Audio device: not opened (--mute).");
+        }
         if (options.night)
         {
             // Straight into the night: no guided first days holding the battle button back.
