@@ -318,7 +318,7 @@ internal sealed class App
         {
             var dataDir = DataFolder.Resolve(options.dataDir);
             LogHeader(dataDir);
-            var content = ToolCommands.LoadContent(ContentFolder.Current);
+            var content = ToolCommands.LoadContent(ContentFolder.Current, dataDir);
             if (content is null)
             {
                 return null;

@@ -11,8 +11,11 @@ internal static class ToolCommands
     /// <summary>The engine's and the game's content types.</summary>
     public static ContentTypeRegistry ContentTypes() => new(Assembly.Load(new AssemblyName("Crownhold.Game")));
 
-    /// <summary>Loads every content file; on errors prints them all and gives null (start-up stops).</summary>
-    public static ContentDatabase? LoadContent(string? root)
+    /// <summary>
+    /// Loads every content file; on errors prints them all and gives null (start-up stops). With a
+    /// data folder, files unchanged since the last start are replayed from its parse cache.
+    /// </summary>
+    public static ContentDatabase? LoadContent(string? root, string? dataDir = null)
     {
         if (root is null)
         {
@@ -24,7 +27,8 @@ internal static class ToolCommands
         ContentDatabase db;
         using (StartupGc.Pause())
         {
-            db = new ContentDatabase(root, ContentTypes(), parseAhead: true);
+            var cache = dataDir is null ? null : Path.Combine(dataDir, "cache", "content-parse.bin");
+            db = new ContentDatabase(root, ContentTypes(), parseAhead: true, parseCachePath: cache);
             db.LoadAll();
         }
 

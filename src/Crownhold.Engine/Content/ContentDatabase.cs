@@ -29,14 +29,21 @@ public sealed class ContentDatabase
     private List<string>? buildList;
     private bool configuring;
     private bool parsingStarted;
+    private readonly string? parseCachePath;
+    private Lazy<ParseCache>? parseCache;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (byte[] hash, ReadOnlyMemory<byte> events)> cacheable = new(StringComparer.Ordinal);
+    private int parsedAfresh;
+    private Thread? cacheWriter;
 
     /// <summary>
     /// Indexes the files under the folder; nothing is read until assets are asked for, unless
     /// parseAhead starts reading and parsing every file on worker threads now (for a load of
-    /// everything that follows at once).
+    /// everything that follows at once). With a parse cache, <see cref="LoadAll"/> replays the files
+    /// unchanged since the cache was written and rewrites it when any file was parsed.
     /// </summary>
-    public ContentDatabase(string root, ContentTypeRegistry? types = null, bool parseAhead = false)
+    public ContentDatabase(string root, ContentTypeRegistry? types = null, bool parseAhead = false, string? parseCachePath = null)
     {
+        this.parseCachePath = parseCachePath;
         this.root = Path.GetFullPath(root);
         this.types = types ?? new ContentTypeRegistry();
         binder = new ContentBinder(this);
@@ -119,7 +126,8 @@ public sealed class ContentDatabase
 
         AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
         parsed.Clear();
-        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, rigs checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
+        UpdateParseCache();
+        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, rigs checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms{(parseCache is null ? string.Empty : $" ({parsedAfresh} parsed, the rest replayed from the parse cache)")}; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
     }
 
     /// <summary>
@@ -137,6 +145,11 @@ public sealed class ContentDatabase
         }
 
         parsingStarted = true;
+        if (parseCachePath is { } cachePath)
+        {
+            parseCache = new Lazy<ParseCache>(() => ParseCache.Open(cachePath), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+
         var yaml = new List<Lazy<YamlStream?>>();
         foreach (var entry in LoadOrder().Where(f => f.kind != ContentFileKind.Other))
         {
@@ -167,17 +180,91 @@ public sealed class ContentDatabase
     private List<ContentFileEntry> LoadOrder() =>
         files.Values.OrderBy(f => f.file.Contains('/', StringComparison.Ordinal) ? 1 : 0).ThenBy(f => f.file, StringComparer.Ordinal).ToList();
 
-    private static YamlStream? ParseQuietly(ContentFileEntry entry)
+    private YamlStream? ParseQuietly(ContentFileEntry entry)
     {
         try
         {
-            return YamlLimits.Load(entry.fullPath, null);
+            if (parseCache is null)
+            {
+                return YamlLimits.Load(entry.fullPath, null);
+            }
+
+            if (new FileInfo(entry.fullPath).Length > YamlLimits.MaxBytes)
+            {
+                return null;
+            }
+
+            var bytes = File.ReadAllBytes(entry.fullPath);
+            var hash = ParseCache.Hash(bytes);
+            if (parseCache.Value.TryGet(entry.file, hash, out var cached) && Replay(cached) is { } replayed)
+            {
+                cacheable[entry.file] = (hash, cached);
+                return replayed;
+            }
+
+            Interlocked.Increment(ref parsedAfresh);
+
+            // Decoded as File.ReadAllText decodes (UTF-8 unless a byte order mark says otherwise).
+            using var text = new StreamReader(new MemoryStream(bytes, writable: false), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var events = new List<YamlDotNet.Core.Events.ParsingEvent>();
+            var stream = YamlLimits.Parse(text.ReadToEnd(), null, events);
+            if (stream is not null && ParseCache.Encode(events) is { } encoded)
+            {
+                cacheable[entry.file] = (hash, encoded);
+            }
+
+            return stream;
         }
         catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
         {
             return null;
         }
     }
+
+    /// <summary>A cached file's tree; null when the entry is damaged (the file is parsed instead).</summary>
+    private static YamlStream? Replay(ReadOnlyMemory<byte> cached)
+    {
+        try
+        {
+            return YamlLimits.Replay(ParseCache.Decode(cached), null);
+        }
+        catch (Exception e) when (e is InvalidDataException or YamlException or InvalidOperationException or InvalidCastException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>After a load that parsed any file afresh (or found files gone), the cache is written
+    /// again on a worker thread, so the next start finds it whole.</summary>
+    private void UpdateParseCache()
+    {
+        if (parseCachePath is not { } path || parseCache is null || (parsedAfresh == 0 && cacheable.Count == parseCache.Value.count))
+        {
+            return;
+        }
+
+        var files = cacheable.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => (f.Key, f.Value.hash, f.Value.events)).ToList();
+        var writer = new Thread(() =>
+        {
+            try
+            {
+                ParseCache.Write(path, files);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug($"Content parse cache '{path}' not written: {e.Message}");
+            }
+        })
+        { IsBackground = true, Name = "content parse cache" };
+        writer.Start();
+        cacheWriter = writer;
+    }
+
+    /// <summary>How many files the last load parsed instead of replaying them from the parse cache.</summary>
+    internal int parsedFiles => parsedAfresh;
+
+    /// <summary>Waits until the parse cache written after the load is on disk.</summary>
+    internal void WaitForParseCache() => cacheWriter?.Join();
 
     /// <summary>The file (path under the content folder, with extension) of an asset path; the path itself when unknown.</summary>
     internal string FileOf(string assetPath) => files.TryGetValue(assetPath, out var entry) ? entry.file : assetPath;

@@ -35,19 +35,53 @@ internal static class YamlLimits
         return Parse(File.ReadAllText(path), file);
     }
 
-    /// <summary>The text's tree when it is within the bounds; see <see cref="Load"/>.</summary>
-    public static YamlStream? Parse(string text, FileContext? file)
+    /// <summary>The text's tree when it is within the bounds (see <see cref="Load"/>); the parser's events go to record when given.</summary>
+    public static YamlStream? Parse(string text, FileContext? file, List<ParsingEvent>? record = null)
+    {
+        IParser parser = new Parser(new StringReader(text));
+        return Build(record is null ? parser : new Recording(parser, record), file);
+    }
+
+    /// <summary>The tree of events parsed before, under the same bounds.</summary>
+    public static YamlStream? Replay(List<ParsingEvent> events, FileContext? file) => Build(new Replaying(events), file);
+
+    private static YamlStream? Build(IParser parser, FileContext? file)
     {
         var stream = new YamlStream();
         try
         {
-            stream.Load(new BoundedParser(new Parser(new StringReader(text)), file));
+            stream.Load(new BoundedParser(parser, file));
             return stream;
         }
         catch (BoundPassed)
         {
             return null;
         }
+    }
+
+    private sealed class Recording(IParser inner, List<ParsingEvent> record) : IParser
+    {
+        public ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
+        {
+            if (!inner.MoveNext())
+            {
+                return false;
+            }
+
+            record.Add(inner.Current!);
+            return true;
+        }
+    }
+
+    private sealed class Replaying(List<ParsingEvent> events) : IParser
+    {
+        private int at = -1;
+
+        public ParsingEvent? Current => at >= 0 && at < events.Count ? events[at] : null;
+
+        public bool MoveNext() => ++at < events.Count;
     }
 
     /// <summary>Stops the tree being built; the bound was reported where it was passed.</summary>
