@@ -27,7 +27,7 @@ internal static class ToolCommands
         ContentDatabase db;
         using (StartupGc.Pause())
         {
-            var cache = dataDir is null ? null : Path.Combine(dataDir, "cache", "content-parse.bin");
+            var cache = dataDir is null ? null : ParseCacheIn(dataDir);
             db = new ContentDatabase(root, ContentTypes(), parseAhead: true, parseCachePath: cache);
             db.LoadAll();
         }
@@ -45,6 +45,30 @@ internal static class ToolCommands
 
         Log.Error($"Content in '{root}' has {db.errors.Count} error(s); the game cannot start.");
         return null;
+    }
+
+    /// <summary>
+    /// The data folder's parse cache. A first start takes the one built with the release folder
+    /// (content-parse.bin beside the executable), so it is as quick as the later ones.
+    /// </summary>
+    private static string ParseCacheIn(string dataDir)
+    {
+        var cache = Path.Combine(dataDir, "cache", "content-parse.bin");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content-parse.bin");
+        if (!File.Exists(cache) && File.Exists(shipped))
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+                File.Copy(shipped, cache);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug($"The release's parse cache was not copied into the data folder: {e.Message}");
+            }
+        }
+
+        return cache;
     }
 
     /// <summary>

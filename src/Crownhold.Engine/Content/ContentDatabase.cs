@@ -235,7 +235,7 @@ public sealed class ContentDatabase
     }
 
     /// <summary>After a load that parsed any file afresh (or found files gone), the cache is written
-    /// again on a worker thread, so the next start finds it whole.</summary>
+    /// again on a worker thread (one the process waits for at its end, so the next start finds it).</summary>
     private void UpdateParseCache()
     {
         if (parseCachePath is not { } path || parseCache is null || (parsedAfresh == 0 && cacheable.Count == parseCache.Value.count))
@@ -255,7 +255,7 @@ public sealed class ContentDatabase
                 Log.Debug($"Content parse cache '{path}' not written: {e.Message}");
             }
         })
-        { IsBackground = true, Name = "content parse cache" };
+        { IsBackground = false, Name = "content parse cache" };
         writer.Start();
         cacheWriter = writer;
     }
