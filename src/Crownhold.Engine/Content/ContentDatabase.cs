@@ -26,6 +26,7 @@ public sealed class ContentDatabase
     private readonly HashSet<ContentError> errorSet = [];
     private readonly ContentBinder binder;
     private readonly ObjectTreeBuilder objects;
+    private readonly ContentPlaces places = new();
     private List<string>? buildList;
     private bool configuring;
     private bool parsingStarted;
@@ -106,6 +107,8 @@ public sealed class ContentDatabase
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         StartParsing();
+        places.recording = types.Lints.Count > 0;
+        var scenes = new Dictionary<string, List<SceneObject>>(StringComparer.Ordinal);
         foreach (var entry in LoadOrder())
         {
             switch (entry.kind)
@@ -117,17 +120,33 @@ public sealed class ContentDatabase
                     _ = BuildList;
                     break;
                 case ContentFileKind.Scene:
-                    BuildScene(entry.sceneName);
+                    scenes[entry.sceneName] = BuildScene(entry.sceneName);
                     break;
             }
         }
 
         var loaded = clock.Elapsed.TotalMilliseconds;
-
-        AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
+        RunLints(scenes);
+        places.Clear();
         parsed.Clear();
         UpdateParseCache();
-        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, rigs checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms{(parseCache is null ? string.Empty : $" ({parsedAfresh} parsed, the rest replayed from the parse cache)")}; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
+        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, content rules checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms{(parseCache is null ? string.Empty : $" ({parsedAfresh} parsed, the rest replayed from the parse cache)")}; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
+    }
+
+    /// <summary>The cross-file rules, over every scene and asset just loaded.</summary>
+    private void RunLints(Dictionary<string, List<SceneObject>> scenes)
+    {
+        if (types.Lints.Count == 0)
+        {
+            return;
+        }
+
+        var loaded = assets.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => a.Value).ToList();
+        var context = new Lint.ContentLintContext(this, places, scenes, loaded);
+        foreach (var lint in types.Lints)
+        {
+            lint.Run(context);
+        }
     }
 
     /// <summary>
@@ -265,6 +284,9 @@ public sealed class ContentDatabase
 
     /// <summary>Waits until the parse cache written after the load is on disk.</summary>
     internal void WaitForParseCache() => cacheWriter?.Join();
+
+    /// <summary>Where loaded values were written, for the cross-file rules.</summary>
+    internal ContentPlaces Places => places;
 
     /// <summary>The file (path under the content folder, with extension) of an asset path; the path itself when unknown.</summary>
     internal string FileOf(string assetPath) => files.TryGetValue(assetPath, out var entry) ? entry.file : assetPath;
@@ -521,7 +543,7 @@ public sealed class ContentDatabase
         // Registered before its fields are bound, so assets may refer to each other in a ring.
         assets[entry.assetPath] = asset;
         binder.BindFields(doc, asset, file, "type");
-        (asset as IContentLoaded)?.OnContentLoaded(new AssetLoadContext(file, entry.assetPath, entry.fullPath));
+        (asset as IContentLoaded)?.OnContentLoaded(new AssetLoadContext(file, entry.assetPath, entry.fullPath, doc));
         return asset;
     }
 
