@@ -234,8 +234,9 @@ public sealed class ContentDatabase
 
             return stream;
         }
-        catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever went wrong happens again where the loads ask for the file, and is reported there.
             return null;
         }
     }
@@ -247,7 +248,7 @@ public sealed class ContentDatabase
         {
             return YamlLimits.Replay(ParseCache.Decode(cached), null);
         }
-        catch (Exception e) when (e is InvalidDataException or YamlException or InvalidOperationException or InvalidCastException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return null;
         }
@@ -269,7 +270,7 @@ public sealed class ContentDatabase
             {
                 ParseCache.Write(path, files);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Debug($"Content parse cache '{path}' not written: {e.Message}");
             }
