@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crownhold.Game.DevTools.Autoplay;
+using Crownhold.Game.Tests.App;
 using Crownhold.Game.Tests.Scenarios;
 
 namespace Crownhold.Game.Tests.Autoplay;
@@ -76,6 +77,26 @@ public sealed class AutoplayCampaignTests(RecordedNight recorded) : IClassFixtur
         Assert.Equal(loaded.FrameCount, result.frames);
         Assert.Equal(loaded.checksums.Count, result.checksumsMatched);
         Assert.Equal(1, result.nightsEnded);
+    }
+
+    [Fact]
+    public void A_night_recorded_in_this_process_replays_clean_in_a_fresh_game_process()
+    {
+        // This process has built and dropped many physics worlds before the night, and it hashes with
+        // its own seed; the game process starts fresh. Fallen bodies and coins must land alike in both.
+        string dir = Path.Combine(Path.GetTempPath(), "crownhold-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "night.rec");
+            recorded.recording.Save(path);
+            var (code, stdout, stderr) = GameProcess.Run("--replay", path, "--data-dir", dir);
+            Assert.True(code == 0, stdout + stderr);
+            Assert.Contains($"The replay matches the recording: {recorded.recording.FrameCount} frames, 1 nights", stdout);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

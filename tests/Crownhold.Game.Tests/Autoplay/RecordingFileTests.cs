@@ -47,7 +47,7 @@ public sealed class RecordingFileTests : IDisposable
         { "empty", _ => string.Empty, "not a Crownhold recording" },
         { "another file", _ => "{\"coins\": 5}\n\n\n\n\n\n", "not a Crownhold recording" },
         { "binary noise", _ => new string(Enumerable.Range(0, 300).Select(i => (char)((i * 7919) % 256)).ToArray()), "not a Crownhold recording" },
-        { "a newer format", t => t.Replace("crownhold-recording 1", "crownhold-recording 9", StringComparison.Ordinal), "format '9'" },
+        { "a newer format", t => t.Replace($"crownhold-recording {InputRecording.FormatVersion}", "crownhold-recording 9", StringComparison.Ordinal), "format '9'" },
         { "a garbled end line", t => t[..t.LastIndexOf(' ')] + " \n", "damaged" },
     };
 

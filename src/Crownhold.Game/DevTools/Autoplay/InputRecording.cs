@@ -45,7 +45,7 @@ public sealed class RecordingException(string message) : Exception(message);
 public sealed class InputRecording
 {
     public const string Magic = "crownhold-recording";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     public string gameVersion { get; init; } = string.Empty;
 
