@@ -36,8 +36,8 @@ public sealed class AutoplayCampaignTests(RecordedNight recorded) : IClassFixtur
 
     internal static string ContentHash => contentHash.Value;
 
-    internal static CampaignReport Play(string strategy, int nights, int seed, InputRecording? recording = null) =>
-        AutoplayCampaign.Run(KingdomScenario.Content, new AutoplaySettings("main", AutoplayStrategy.Find(strategy)!, nights, seed, ContentHash), recording);
+    internal static CampaignReport Play(string strategy, int nights, int seed, InputRecording? recording = null, string kingdom = "main") =>
+        AutoplayCampaign.Run(KingdomScenario.Content, new AutoplaySettings(kingdom, AutoplayStrategy.Find(strategy)!, nights, seed, ContentHash), recording);
 
     [Fact]
     public void A_night_played_by_the_economy_strategy_builds_wins_and_keeps_its_books()
@@ -53,6 +53,28 @@ public sealed class AutoplayCampaignTests(RecordedNight recorded) : IClassFixtur
         Assert.True(night.nightSeconds > 1f);
         Assert.InRange(night.castleLowestHealth, 1f, night.castleMaxHealth);
         Assert.Contains(night.itemsReceived, i => i.StartsWith("weapon-scrolls", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_computer_follows_the_adviser_through_the_tutorial_kingdom_into_the_main_one()
+    {
+        // The economy strategy alone would spend the first day's coins on sites the adviser does not ask
+        // for, and could not pay for the castle and the barracks he asks for on the second day.
+        var report = Play("economy", 7, 11, kingdom: "tutorial");
+        Assert.True(report.stoppedBecause is null, report.stoppedBecause);
+        Assert.True(report.kingdomDefended, "the tutorial kingdom's defended card never came");
+        Assert.Equal(["tutorial", "tutorial", "tutorial", "tutorial", "tutorial", "tutorial", "main"], report.nights.Select(n => n.kingdom));
+        Assert.All(report.nights, n => Assert.True(n.won, $"night {n.night} was lost"));
+
+        // What the adviser asked for on his three days stands before the third night.
+        var third = report.nights[2].buildingLevels;
+        Assert.Equal(3, third["Castle"]);
+        Assert.Equal(1, third["Barracks"]);
+        Assert.True(third["tower (1)"] >= 1 && third["house_1"] >= 1 && third["house_2"] >= 1);
+
+        // On the guided days nothing but his asks was bought: castle and two houses, then the castle's level and the barracks.
+        Assert.Equal(100, report.nights[0].coinsAtBattle);
+        Assert.Equal(0, report.nights[0].buildingLevels.Where(b => b.Key is not ("Castle" or "house_1" or "house_2")).Sum(b => b.Value));
     }
 
     [Fact]
