@@ -229,15 +229,17 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
     private bool PickUp(UnitFlagPoint flag) =>
         flag.IsPicked || (WalkTo(flag.transform.position, 0.5f, 20f) && hands.RunUntil(() => flag.IsPicked, flag.pickUpTime + 2f));
 
-    /// <summary>Picks the flag up (unless the king holds it), walks it to the point and stands until it is planted.</summary>
+    /// <summary>Picks the flag up (unless the king holds it), walks it to the point and stands until it is planted; false when it is not there.</summary>
     private bool CarryFlag(UnitFlagPoint flag, Vector3 target)
     {
-        if (!PickUp(flag) || !WalkTo(target, 0.5f, 25f))
+        if (!PickUp(flag))
         {
             return false;
         }
 
-        return hands.RunUntil(() => !flag.IsPicked, 2f);
+        // Stopped short or not, the king stands still and the flag goes down where he is.
+        bool arrived = WalkTo(target, 0.5f, 25f);
+        return hands.RunUntil(() => !flag.IsPicked, 2f) && arrived;
     }
 
     /// <summary>Walks into the site's upgrade area and stands there until it rises a level; false when it did not.</summary>
