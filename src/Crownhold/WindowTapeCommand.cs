@@ -21,6 +21,11 @@ internal static class WindowTapeCommand
             return ExitCodes.BadInput;
         }
 
+        if (options.debugKeys || options.night)
+        {
+            Log.Warning("--debug-keys and --night stay off while recording or replaying: a recording holds only what a player can do.");
+        }
+
         string contentHash = InputRecording.HashContent(content.root);
         _ = AudioContentSetup.WarmUp();
         return options.autoplay.replay is { } path ? Replay(options, content, contentHash, path, signals) : Record(options, content, contentHash, signals);
@@ -43,7 +48,7 @@ internal static class WindowTapeCommand
             kingdom = kingdom,
         };
         WindowRecorder? recorder = null;
-        var window = Window(options, options.seed);
+        var window = Window(options, options.seed, content.root);
         float lastFrameTime = 0f;
         window.frameClock = measured => lastFrameTime = measured;
         window.afterFrame = () => recorder!.AfterFrame(lastFrameTime);
@@ -81,7 +86,7 @@ internal static class WindowTapeCommand
 
         Log.Info($"Replaying '{path}' in the window: seed {recording.seed}, {recording.kingdom} kingdom, {recording.FrameCount} frames.");
         WindowReplay? replay = null;
-        var window = Window(options, recording.seed);
+        var window = Window(options, recording.seed, content.root);
         window.frameClock = measured => replay!.NextFrameTime(measured);
         window.afterFrame = () => replay!.AfterFrame();
         using var host = new WindowHost(window, content.scenes);
@@ -109,7 +114,7 @@ internal static class WindowTapeCommand
         return ExitCodes.Ok;
     }
 
-    private static WindowOptions Window(AppOptions options, int seed) => new()
+    private static WindowOptions Window(AppOptions options, int seed, string contentRoot) => new()
     {
         width = options.windowWidth,
         height = options.windowHeight,
@@ -118,7 +123,7 @@ internal static class WindowTapeCommand
         screenshotPath = options.screenshot,
         seed = seed,
         debugNavigation = options.debugNav,
-        iconPath = Path.Combine(ContentFolder.Current ?? ".", "icons", "crownhold.png"),
+        iconPath = Path.Combine(contentRoot, "icons", "crownhold.png"),
     };
 
     /// <summary>Opens the window on the loader with a fresh in-memory save that picks the kingdom.</summary>
