@@ -178,7 +178,7 @@ public sealed class Building : Component
 
         if (dependentBuilding is not null && level >= (castle?.BuildingLevel ?? 0))
         {
-            Log.Info("test: " + (castle?.BuildingLevel ?? 0) + ", " + level);
+            Log.Debug("test: " + (castle?.BuildingLevel ?? 0) + ", " + level);
             lable?.ShowInfo(castle?.buildingName ?? string.Empty);
             return;
         }

@@ -188,7 +188,7 @@ public sealed partial class Level : SingletonComponent<Level>, IDayNightEvents
     public void NightEnded()
     {
         OnPlayerRevive?.Invoke();
-        Log.Info("Night ended");
+        Log.Debug("Night ended");
         OnNightEnd?.Invoke();
     }
 

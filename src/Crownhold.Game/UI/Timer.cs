@@ -68,7 +68,7 @@ public sealed class Timer : Component
     /// <summary>Cancels the countdown and turns the light back to day.</summary>
     public void Hide()
     {
-        Log.Info("hide night timer");
+        Log.Debug("hide night timer");
         sequence?.Kill();
         sequence = null;
         currentTime = 0f;

@@ -107,7 +107,7 @@ public sealed class NavigationAgent : Component, IUnitComponent
     public void Stop()
     {
         path = null;
-        Log.Info("Stop");
+        Log.Debug("Stop");
     }
 
     public void SetLock(bool lockActive)

@@ -96,7 +96,7 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
     {
         if (log)
         {
-            Log.Info(value);
+            Log.Debug(value);
         }
     }
 
