@@ -32,5 +32,4 @@ measure() {
 
 measure "first start" 1
 "$game" --headless --frames 1 --mute --data-dir "$work/later" >/dev/null 2>&1
-sleep 1 # the parse cache is written on a worker thread after the load
 measure "later" 0
