@@ -174,17 +174,13 @@ internal sealed class ParseCache
                     w.Write(d.IsImplicit);
                     break;
                 case Scalar s:
-                    w.Write((byte)Kind.Scalar);
-                    WriteName(w, s.Anchor.IsEmpty ? null : s.Anchor.Value);
-                    WriteName(w, s.Tag.IsEmpty ? null : s.Tag.Value);
+                    WriteNode(w, Kind.Scalar, s);
                     w.Write(s.Value);
                     w.Write((byte)s.Style);
                     w.Write((byte)((s.IsPlainImplicit ? 1 : 0) | (s.IsQuotedImplicit ? 2 : 0) | (s.IsKey ? 4 : 0)));
                     break;
                 case SequenceStart s:
-                    w.Write((byte)Kind.SequenceStart);
-                    WriteName(w, s.Anchor.IsEmpty ? null : s.Anchor.Value);
-                    WriteName(w, s.Tag.IsEmpty ? null : s.Tag.Value);
+                    WriteNode(w, Kind.SequenceStart, s);
                     w.Write(s.IsImplicit);
                     w.Write((byte)s.Style);
                     break;
@@ -192,9 +188,7 @@ internal sealed class ParseCache
                     w.Write((byte)Kind.SequenceEnd);
                     break;
                 case MappingStart m:
-                    w.Write((byte)Kind.MappingStart);
-                    WriteName(w, m.Anchor.IsEmpty ? null : m.Anchor.Value);
-                    WriteName(w, m.Tag.IsEmpty ? null : m.Tag.Value);
+                    WriteNode(w, Kind.MappingStart, m);
                     w.Write(m.IsImplicit);
                     w.Write((byte)m.Style);
                     break;
@@ -318,6 +312,14 @@ internal sealed class ParseCache
     private static AnchorName Anchor(string? name) => name is null ? AnchorName.Empty : new AnchorName(name);
 
     private static TagName Tag(string? name) => name is null ? TagName.Empty : new TagName(name);
+
+    /// <summary>The kind and the anchor and tag a node event may carry.</summary>
+    private static void WriteNode(BinaryWriter w, Kind kind, NodeEvent node)
+    {
+        w.Write((byte)kind);
+        WriteName(w, node.Anchor.IsEmpty ? null : node.Anchor.Value);
+        WriteName(w, node.Tag.IsEmpty ? null : node.Tag.Value);
+    }
 
     private static void WriteName(BinaryWriter w, string? name)
     {
