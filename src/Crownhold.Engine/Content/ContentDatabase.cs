@@ -263,12 +263,12 @@ public sealed class ContentDatabase
             return;
         }
 
-        var files = cacheable.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => (f.Key, f.Value.hash, f.Value.events)).ToList();
+        var entries = cacheable.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => (f.Key, f.Value.hash, f.Value.events)).ToList();
         var writer = new Thread(() =>
         {
             try
             {
-                ParseCache.Write(path, files);
+                ParseCache.Write(path, entries);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
