@@ -78,14 +78,6 @@ public sealed class UIMainPanel : UINode
         }
     }
 
-    public void ActivePanel(Action? callback)
-    {
-    }
-
-    public void DeactivePanel(Action? callback)
-    {
-    }
-
     protected override void Awake() => SetActiveButton(selectedButton);
 
     protected override void OnEnable()
