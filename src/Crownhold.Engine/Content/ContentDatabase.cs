@@ -90,7 +90,11 @@ public sealed class ContentDatabase
                     _ = BuildList;
                     break;
                 case ContentFileKind.Scene:
-                    BuildScene(entry.sceneName);
+                    foreach (var problem in SceneDependencies.Problems(BuildScene(entry.sceneName)))
+                    {
+                        AddError(new ContentError(entry.file, 1, 1, problem));
+                    }
+
                     break;
             }
         }

@@ -21,6 +21,7 @@ namespace Crownhold.Game.Buildings;
 /// once built lives in a kind component (castle, house, tower...) on the same object.
 /// </summary>
 [ContentType]
+[DependsOn(typeof(Castle))]
 public sealed class Building : Component
 {
     public string buildingName = string.Empty;

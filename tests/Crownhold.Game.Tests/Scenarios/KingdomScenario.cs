@@ -22,7 +22,8 @@ internal static class KingdomScenario
     /// A host on the game's content with a fresh in-memory save, started at the loader. The developer
     /// keys are on, as with --debug-keys, so that scenarios can press M for coins.
     /// </summary>
-    public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null, bool debugKeys = true)
+    /// <param name="content">Another copy of the content (a changed one); the game's own by default.</param>
+    public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null, bool debugKeys = true, ContentDatabase? content = null)
     {
         var host = new GameHost(seed);
         save?.Invoke(host.runtime.settings);
@@ -31,7 +32,7 @@ internal static class KingdomScenario
             Crownhold.Game.Core.DebugKeys.Enable();
         }
 
-        host.WithScenes(Content.scenes);
+        host.WithScenes((content ?? Content).scenes);
         Crownhold.Game.Analytics.AnalyticsManager.Init();
         Crownhold.Game.Analytics.FlowAnalytics.Init();
         host.LoadScene(0);
