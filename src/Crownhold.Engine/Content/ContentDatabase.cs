@@ -90,11 +90,7 @@ public sealed class ContentDatabase
                     _ = BuildList;
                     break;
                 case ContentFileKind.Scene:
-                    foreach (var problem in SceneDependencies.Problems(BuildScene(entry.sceneName)))
-                    {
-                        AddError(new ContentError(entry.file, 1, 1, problem));
-                    }
-
+                    BuildScene(entry.sceneName);
                     break;
             }
         }
@@ -179,7 +175,15 @@ public sealed class ContentDatabase
         var entry = files["scenes/" + sceneName];
         var file = new FileContext(this, entry.file, objectFile: true);
         var doc = Document(entry);
-        return doc is null ? [] : objects.BuildScene(doc, file);
+        var roots = doc is null ? [] : objects.BuildScene(doc, file);
+
+        // Caught here as well as when the scene starts, so that checking the content finds it.
+        foreach (var problem in SceneDependencies.Problems(roots))
+        {
+            AddError(new ContentError(entry.file, 1, 1, problem));
+        }
+
+        return roots;
     }
 
     internal Asset? TryLoadAsset(string path)
