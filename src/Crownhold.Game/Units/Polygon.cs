@@ -4,18 +4,6 @@ using Crownhold.Engine.Rendering;
 
 namespace Crownhold.Game.Units;
 
-/// <summary>Marks a unit that flies; it has no behaviour of its own.</summary>
-[ContentType]
-public sealed class FlyingNavigation : Component
-{
-}
-
-/// <summary>Marks a unit driven by the game rather than by the player; it has no behaviour.</summary>
-[ContentType]
-public sealed class UnitAI : Component
-{
-}
-
 /// <summary>Draws a polyline through its child points, in child order.</summary>
 [ContentType]
 public sealed class Polygon : Component
