@@ -65,12 +65,7 @@ public sealed class UnitPlayer : Unit
 
     public void Home(Vector3 home)
     {
-        var m = unitMovement ?? movement;
-        if (m is not null)
-        {
-            m.currentTarget = home;
-            m.isGoHome = true;
-        }
+        (unitMovement ?? movement)?.GoHome(home);
     }
 
     public bool CanAttack(ITargetable target) => canAttackFlyingUnits || target.Transform.sceneObject.layer != FlyingLayer;
