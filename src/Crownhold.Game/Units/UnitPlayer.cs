@@ -74,7 +74,7 @@ public sealed class UnitPlayer : Unit
     {
         if (targetDetection is { Target: null } detection && CanAttack(target))
         {
-            detection.forcedTarget = target;
+            detection.SetForcedTarget(target);
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class UnitPlayer : Unit
 
         if (nearest?.GetComponent<ITargetable>() is { } target && CanAttack(target) && targetDetection is not null)
         {
-            targetDetection.forcedTarget = target;
+            targetDetection.SetForcedTarget(target);
         }
     }
 

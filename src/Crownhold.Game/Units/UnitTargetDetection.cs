@@ -33,9 +33,7 @@ public sealed class UnitTargetDetection : Component, IUnitComponent
     /// <summary>Set on soldiers: they have no castle to fall back on.</summary>
     public UnitPlayer? unitPlayer;
 
-    /// <summary>A target imposed from outside; it wins over searching while it lives.</summary>
-    public ITargetable? forcedTarget;
-
+    private ITargetable? forcedTarget;
     private float? widenedRadius;
 
     // The query buffer and the next search time keep the names the game's design gives them.
@@ -56,6 +54,9 @@ public sealed class UnitTargetDetection : Component, IUnitComponent
     public ITargetable? Castle => castle;
 
     public bool OnlyActiveWhenAlive => true;
+
+    /// <summary>A target imposed from outside; it wins over searching while it lives.</summary>
+    public ITargetable? ForcedTarget => forcedTarget;
 
     public void SetForcedTarget(ITargetable? targetable) => forcedTarget = targetable;
 
