@@ -34,7 +34,7 @@ internal static class AnimationRigCheck
                                 database.FileOf(clip.assetPath),
                                 1,
                                 1,
-                                $"Track '{track.path}' names no bone below '{PathOf(animator.transform)}' in '@{template.assetPath}' (controller '@{controller.assetPath}')"));
+                                $"Track '{track.path}' names no bone below '{ObjectPath.Of(animator.transform)}' in '@{template.assetPath}' (controller '@{controller.assetPath}')"));
                         }
                     }
                 }
@@ -53,17 +53,5 @@ internal static class AnimationRigCheck
                 yield return clip;
             }
         }
-    }
-
-    private static string PathOf(Transform transform)
-    {
-        var names = new List<string>();
-        for (var t = transform; t is not null; t = t.parent)
-        {
-            names.Add(t.name);
-        }
-
-        names.Reverse();
-        return string.Join('/', names);
     }
 }

@@ -37,7 +37,7 @@ internal static class SceneDependencies
             {
                 if (!held.Any(needed.IsAssignableFrom) && reported.Add((c.GetType(), needed)))
                 {
-                    problems.Add($"{c.GetType().Name} on '{PathOf(c.transform)}' depends on {needed.Name}, and no object of the scene has one");
+                    problems.Add($"{c.GetType().Name} on '{ObjectPath.Of(c.transform)}' depends on {needed.Name}, and no object of the scene has one");
                 }
             }
         }
@@ -98,17 +98,5 @@ internal static class SceneDependencies
         path.RemoveAt(path.Count - 1);
         cycle = string.Empty;
         return false;
-    }
-
-    private static string PathOf(Transform transform)
-    {
-        var names = new List<string>();
-        for (var t = transform; t is not null; t = t.parent)
-        {
-            names.Add(t.name);
-        }
-
-        names.Reverse();
-        return string.Join('/', names);
     }
 }
