@@ -21,7 +21,7 @@ public sealed partial class SceneObject
         var problems = SceneDependencies.Problems(roots);
         if (problems.Count > 0)
         {
-            throw new SceneDependencyException(problems.ConvertAll(p => $"Scene '{target.name}': {p}."));
+            throw new SceneDependencyException(problems.ConvertAll(p => $"Scene '{target.name}': {p.message}."));
         }
 
         var newlyActive = new List<SceneObject>();

@@ -14,8 +14,9 @@ internal static class SceneDependencies
     public static Type[] Of(Type type) => cache.GetOrAdd(type, static t => t.GetCustomAttribute<DependsOnAttribute>(inherit: true)?.types.ToArray() ?? []);
 
     /// <summary>Every dependency of a component under these roots that the scene does not hold, and every
-    /// circle among the declared types, one line each; empty when the scene can start.</summary>
-    public static List<string> Problems(IReadOnlyList<SceneObject> roots)
+    /// circle among the declared types, one line each with the component it concerns; empty when the
+    /// scene can start.</summary>
+    public static List<(Component at, string message)> Problems(IReadOnlyList<SceneObject> roots)
     {
         var components = new List<Component>();
         foreach (var root in roots)
@@ -23,31 +24,31 @@ internal static class SceneDependencies
             root.GetComponentsInChildren(components, includeInactive: true);
         }
 
-        var held = new HashSet<Type>();
+        var held = new Dictionary<Type, Component>();
         foreach (var c in components)
         {
-            held.Add(c.GetType());
+            held.TryAdd(c.GetType(), c);
         }
 
-        var problems = new List<string>();
+        var problems = new List<(Component, string)>();
         var reported = new HashSet<(Type, Type)>();
         foreach (var c in components)
         {
             foreach (var needed in Of(c.GetType()))
             {
-                if (!held.Any(needed.IsAssignableFrom) && reported.Add((c.GetType(), needed)))
+                if (!held.Keys.Any(needed.IsAssignableFrom) && reported.Add((c.GetType(), needed)))
                 {
-                    problems.Add($"{c.GetType().Name} on '{ObjectPath.Of(c.transform)}' depends on {needed.Name}, and no object of the scene has one");
+                    problems.Add((c, $"{c.GetType().Name} on '{ObjectPath.Of(c.transform)}' depends on {needed.Name}, and no object of the scene has one"));
                 }
             }
         }
 
         var cycles = new HashSet<string>();
-        foreach (var type in held)
+        foreach (var (type, first) in held)
         {
             if (FindCycle(type, [], out var cycle) && cycles.Add(cycle))
             {
-                problems.Add($"Components depend on each other in a circle: {cycle}");
+                problems.Add((first, $"Components depend on each other in a circle: {cycle}"));
             }
         }
 

@@ -24,25 +24,27 @@ public sealed class SceneDependencyTests
         Assert.Equal(["Awake Keeper", "Awake Asker"], host.log.Texts.Where(t => t.StartsWith("Awake", StringComparison.Ordinal)));
     }
 
-    public static TheoryData<string, string> BrokenScenes => new()
+    public static TheoryData<string, string, string> BrokenScenes => new()
     {
         {
             "objects:\n  - name: Root\n    children:\n      - name: A\n        components:\n          - type: Asker\n",
+            "(6,13)",
             "Asker on 'Root/A' depends on Keeper, and no object of the scene has one"
         },
         {
             "objects:\n  - name: P\n    components:\n      - type: Pong\n      - type: Ping\n",
+            "(4,9)",
             "Components depend on each other in a circle: Ping -> Pong -> Ping"
         },
     };
 
     [Theory]
     [MemberData(nameof(BrokenScenes))]
-    public void A_missing_or_circular_dependency_is_a_content_error_and_the_scene_does_not_start(string scene, string problem)
+    public void A_missing_or_circular_dependency_is_a_content_error_at_the_component_and_the_scene_does_not_start(string scene, string at, string problem)
     {
         using var content = new TempContent().With("scenes/s.yaml", scene);
         var db = content.LoadAll();
-        Assert.Equal($"content/scenes/s.yaml(1,1): error: {problem}", Assert.Single(db.errors).ToString());
+        Assert.Equal($"content/scenes/s.yaml{at}: error: {problem}", Assert.Single(db.errors).ToString());
 
         using var host = new GameHost().WithScenes(db.scenes);
         var e = Assert.Throws<SceneDependencyException>(() => host.LoadScene("s"));

@@ -4,26 +4,25 @@ using Crownhold.Engine.Core;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
+using Crownhold.Game.Tests.Fixtures;
 using Crownhold.Game.Tutorial;
 using Crownhold.Game.UI;
+using Crownhold.Testing;
 using YamlDotNet.RepresentationModel;
 
 namespace Crownhold.Game.Tests.Scenarios;
 
 /// <summary>The kingdom does not care in which order its scene file lists its objects.</summary>
-public sealed class SceneOrderScenario : IDisposable
+public sealed class SceneOrderScenario
 {
-    private readonly string copy = Directory.CreateTempSubdirectory("crownhold-scene-order-").FullName;
-
-    public void Dispose() => Directory.Delete(copy, recursive: true);
-
     [Fact]
     public void The_tutorial_kingdom_with_its_objects_and_managers_listed_backwards_starts_as_the_real_one()
     {
-        CopyContent();
-        Rewrite("scenes/tutorial.yaml", doc => Reverse((YamlSequenceNode)doc["objects"]));
-        Rewrite("templates/world/kingdom-managers.yaml", doc => Reverse((YamlSequenceNode)doc["children"]));
-        var reversed = Load();
+        using var copy = new ContentCopy();
+        Rewrite(copy, "scenes/tutorial.yaml", doc => Reverse((YamlSequenceNode)doc["objects"]));
+        Rewrite(copy, "templates/world/kingdom-managers.yaml", doc => Reverse((YamlSequenceNode)doc["children"]));
+        var reversed = new ContentDatabase(copy.root, TestGame.Types());
+        reversed.LoadAll();
         Assert.Empty(reversed.errors);
 
         string real = StartedKingdom(KingdomScenario.Content);
@@ -31,19 +30,13 @@ public sealed class SceneOrderScenario : IDisposable
     }
 
     [Fact]
-    public void A_kingdom_without_its_saved_values_names_what_is_missing_when_checked()
+    public void A_kingdom_without_its_saved_values_names_what_is_missing_at_the_component_that_needs_them()
     {
-        CopyContent();
-        Rewrite("templates/world/kingdom-managers.yaml", doc =>
-        {
-            var children = (YamlSequenceNode)doc["children"];
-            var playerInfo = children.Children.Single(c => c is YamlMappingNode m && m.Children.TryGetValue("name", out var n) && n.ToString() == "PlayerInfo");
-            children.Children.Remove(playerInfo);
-        });
+        using var copy = new ContentCopy().Edit("templates/world/kingdom-managers.yaml", "  - name: PlayerInfo\n    components:\n      - type: PlayerInfo\n", string.Empty);
 
-        var errors = Load().errors.Select(e => e.ToString()).ToList();
-        Assert.Contains("content/scenes/tutorial.yaml(1,1): error: Level on 'Managers/Level' depends on PlayerInfo, and no object of the scene has one", errors);
-        Assert.Contains("content/scenes/main.yaml(1,1): error: Level on 'Managers/Level' depends on PlayerInfo, and no object of the scene has one", errors);
+        var errors = copy.Errors();
+        Assert.Contains("content/scenes/tutorial.yaml(11,13): error: Level on 'Managers/Level' depends on PlayerInfo, and no object of the scene has one", errors);
+        Assert.Contains("content/scenes/main.yaml(11,13): error: Level on 'Managers/Level' depends on PlayerInfo, and no object of the scene has one", errors);
     }
 
     /// <summary>What a player sees a second into a fresh save's first kingdom, as one comparable text.</summary>
@@ -79,35 +72,14 @@ public sealed class SceneOrderScenario : IDisposable
         }
     }
 
-    private void CopyContent()
+    private static void Rewrite(ContentCopy copy, string file, Action<YamlMappingNode> change)
     {
-        string from = KingdomScenario.Content.root;
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private void Rewrite(string file, Action<YamlMappingNode> change)
-    {
-        string path = Path.Combine(copy, file);
         var yaml = new YamlStream();
-        using (var reader = new StreamReader(path))
-        {
-            yaml.Load(reader);
-        }
+        yaml.Load(new StringReader(File.ReadAllText(Path.Combine(copy.root, file))));
 
         change((YamlMappingNode)yaml.Documents[0].RootNode);
-        using var writer = new StreamWriter(path);
+        using var writer = new StringWriter();
         yaml.Save(writer, assignAnchors: false);
-    }
-
-    private ContentDatabase Load()
-    {
-        var db = new ContentDatabase(copy, new ContentTypeRegistry(typeof(Level).Assembly));
-        db.LoadAll();
-        return db;
+        copy.Write(file, writer.ToString());
     }
 }
