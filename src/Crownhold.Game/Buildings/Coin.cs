@@ -12,7 +12,7 @@ public class Coin : CollectableItem
 
     protected override void Collect()
     {
-        Credit(ref coinBar, value);
+        Credit(ref coinBar, Value);
         World.Destroy(sceneObject);
     }
 

@@ -12,7 +12,7 @@ public sealed class Crown : CollectableItem
 
     protected override void Collect()
     {
-        Coin.Credit(ref coinBar, value);
+        Coin.Credit(ref coinBar, Value);
         World.Destroy(sceneObject);
     }
 }
