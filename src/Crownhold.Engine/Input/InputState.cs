@@ -9,7 +9,7 @@ namespace Crownhold.Engine.Input;
 /// press shows as pressed in exactly one frame and its release in exactly one later frame. A press
 /// that was released again before the frame (a tap) counts as one press all the same.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     public const int MouseId = -1;
 

@@ -27,6 +27,7 @@ public static class AutoplayCampaign
         var ledger = new NightLedger();
         hands.OnFrame += ledger.Frame;
         var player = new AutoPlayer(hands, settings.strategy);
+        player.OnBattle += ledger.MarkBattle;
         try
         {
             // The books of a night open before its day begins, so that the dawn's income is in them.
@@ -42,7 +43,6 @@ public static class AutoplayCampaign
                 player.SpendTheDay();
                 player.HearTheAdviser();
                 player.PlaceFlags();
-                ledger.MarkBattle();
                 player.StartNight();
                 bool won = player.FightTheNight();
                 report.nights.Add(ledger.EndNight(won) with { savingFor = player.savingFor, kingdom = host.activeScene.name });

@@ -25,6 +25,41 @@ public abstract record RecordedInput
 
     /// <summary>A key tapped for one frame.</summary>
     public sealed record KeyTap(Key key) : RecordedInput;
+
+    // What a window's devices gave, as they changed (the keyboard's keys held, the gamepad, the mouse).
+
+    /// <summary>A key went down or up on the keyboard.</summary>
+    public sealed record KeyHeld(Key key, bool down) : RecordedInput;
+
+    /// <summary>A gamepad button went down or up.</summary>
+    public sealed record ButtonHeld(GamepadButton button, bool down) : RecordedInput;
+
+    /// <summary>A gamepad button pressed and let go between two frames.</summary>
+    public sealed record ButtonTap(GamepadButton button) : RecordedInput;
+
+    /// <summary>The mouse moved or a button of it went down or up (pixels from the bottom left).</summary>
+    public sealed record Mouse(Vector2 position, bool left, bool right, bool middle) : RecordedInput;
+
+    /// <summary>A mouse button clicked between two frames.</summary>
+    public sealed record MouseTap(int button) : RecordedInput;
+
+    /// <summary>The mouse wheel turned during the frame.</summary>
+    public sealed record Scroll(Vector2 delta) : RecordedInput;
+
+    /// <summary>The gamepad's sticks moved.</summary>
+    public sealed record Sticks(Vector2 left, Vector2 right) : RecordedInput;
+
+    /// <summary>The fingers on a touch screen now.</summary>
+    public sealed record Touches(IReadOnlyList<(int id, Vector2 position)> touches) : RecordedInput;
+
+    /// <summary>The wheel turned over the UI at a screen pixel.</summary>
+    public sealed record Wheel(Vector2 pixel, float notches) : RecordedInput;
+
+    /// <summary>The window got or lost the keyboard focus.</summary>
+    public sealed record Focus(bool focused) : RecordedInput;
+
+    /// <summary>The size the frame is drawn at changed (the UI is laid out for it).</summary>
+    public sealed record ScreenSize(Vector2 size) : RecordedInput;
 }
 
 /// <summary>A run of frames of the same length, preceded by the inputs given before the first of them.</summary>
@@ -45,7 +80,7 @@ public sealed class RecordingException(string message) : Exception(message);
 public sealed class InputRecording
 {
     public const string Magic = "crownhold-recording";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     public string gameVersion { get; init; } = string.Empty;
 
@@ -91,15 +126,7 @@ public sealed class InputRecording
         {
             foreach (var input in step.inputs)
             {
-                body.Append(input switch
-                {
-                    RecordedInput.Joystick { direction: null } => "j -",
-                    RecordedInput.Joystick { direction: { } d } => $"j {F(d.X)} {F(d.Y)}",
-                    RecordedInput.Tap t => $"t {F(t.pixel.X)} {F(t.pixel.Y)}",
-                    RecordedInput.Pointer p => $"p {p.phase} {F(p.pixel.X)} {F(p.pixel.Y)}",
-                    RecordedInput.KeyTap k => $"k {k.key}",
-                    _ => throw new InvalidOperationException("unknown input " + input),
-                }).Append('\n');
+                body.Append(RecordedInputText.Write(input)).Append('\n');
             }
 
             body.Append(CultureInfo.InvariantCulture, $"s {step.frames} {F(step.frameTime)}\n");
@@ -198,21 +225,6 @@ public sealed class InputRecording
                 : throw new RecordingException($"{Where()}: expected a number.");
             switch (parts[0])
             {
-                case "j" when parts.Length == 2 && parts[1] == "-":
-                    pending.Add(new RecordedInput.Joystick(null));
-                    break;
-                case "j" when parts.Length == 3:
-                    pending.Add(new RecordedInput.Joystick(new Vector2(Num(1), Num(2))));
-                    break;
-                case "t" when parts.Length == 3:
-                    pending.Add(new RecordedInput.Tap(new Vector2(Num(1), Num(2))));
-                    break;
-                case "p" when parts.Length == 4 && parts[1] is "d" or "m" or "u":
-                    pending.Add(new RecordedInput.Pointer(parts[1][0], new Vector2(Num(2), Num(3))));
-                    break;
-                case "k" when parts.Length == 2 && Enum.TryParse(parts[1], out Key key) && Enum.IsDefined(key):
-                    pending.Add(new RecordedInput.KeyTap(key));
-                    break;
                 case "s" when parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0:
                     float frameTime = Num(2);
                     if (frameTime <= 0f || frameTime > 1f)
@@ -228,7 +240,8 @@ public sealed class InputRecording
                     recording.checksums.Add(new NightChecksum(night, frame, parts[3]));
                     break;
                 default:
-                    throw new RecordingException($"{Where()}: not a recording line.");
+                    pending.Add(RecordedInputText.Parse(parts) ?? throw new RecordingException($"{Where()}: not a recording line."));
+                    break;
             }
         }
 

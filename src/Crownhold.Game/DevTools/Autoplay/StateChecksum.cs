@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Physics;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.UI;
@@ -9,7 +10,9 @@ namespace Crownhold.Game.DevTools.Autoplay;
 
 /// <summary>
 /// A hash of what a replay must reproduce: the currencies and night index, every building's level and
-/// health, and the position and health of the king and of every unit. Floats go in bit for bit.
+/// health, the position and health of the king and of every unit, and the pose and speed of every
+/// moving body (coins in flight, fallen bodies), where the physics shows a difference first. Floats go
+/// in bit for bit.
 /// </summary>
 public static class StateChecksum
 {
@@ -50,6 +53,12 @@ public static class StateChecksum
         {
             AddVector(health.transform.position);
             AddFloat(health.CurrentHealth);
+        }
+
+        foreach (var body in SceneQuery.FindAll<Rigidbody>())
+        {
+            AddVector(body.position);
+            AddVector(body.velocity);
         }
 
         Add((ulong)(EnemyController.Instance?.GetAliveEnemies().Count ?? 0));
