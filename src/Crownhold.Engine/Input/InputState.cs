@@ -3,18 +3,6 @@ using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Input;
 
-/// <summary>One pointer: the mouse (id -1) or a touch.</summary>
-public struct Pointer
-{
-    public int id;
-
-    /// <summary>Pixels from the bottom left of the window.</summary>
-    public Vector2 position;
-    public bool down;
-    public bool pressedThisFrame;
-    public bool releasedThisFrame;
-}
-
 /// <summary>
 /// Input of one frame. A backend writes the raw device state each frame with the Set... calls;
 /// <see cref="BeginFrame"/> turns raw state plus injected state into held / pressed / released, so a

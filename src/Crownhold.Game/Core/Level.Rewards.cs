@@ -5,12 +5,6 @@ using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Core;
 
-/// <summary>What a decided night's result screen shows for the two currencies.</summary>
-public readonly record struct NightResult(int coins, int crowns);
-
-/// <summary>The consolation of a lost night, before it is paid.</summary>
-public readonly record struct LostNightBonus(int coins, int crowns);
-
 /// <summary>The night's reward pool: what dying enemies leave, weapon progress, and how a decided night settles it.</summary>
 public sealed partial class Level
 {

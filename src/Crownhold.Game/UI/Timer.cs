@@ -26,13 +26,13 @@ public sealed class Timer : Component
 
     public UIMainPanel? mainPanel;
 
-    public LightController? lightController;
-
-    public float currentTime;
-
-    public bool isTimerStart;
-
+    private LightController? lightController;
+    private float currentTime;
+    private bool isTimerStart;
     private Sequence? sequence;
+
+    /// <summary>True while the countdown runs.</summary>
+    public bool IsTimerStart => isTimerStart;
 
     /// <summary>The running countdown, if any.</summary>
     public Sequence? Sequence => sequence;
