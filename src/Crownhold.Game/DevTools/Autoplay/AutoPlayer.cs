@@ -8,9 +8,6 @@ using Crownhold.Game.UI;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 
-/// <summary>Why the autoplayer could not go on (a screen that never came, a king who cannot move).</summary>
-public sealed class AutoplayStuckException(string message) : Exception(message);
-
 /// <summary>
 /// A computer player for headless runs. It looks at the game freely but acts only through
 /// <see cref="PlayerHands"/>: the joystick to walk into upgrade areas, to carry the army flag and to

@@ -4,9 +4,6 @@ using Crownhold.Game.UI;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 
-/// <summary>What an autoplay run is asked to do.</summary>
-public sealed record AutoplaySettings(string kingdom, AutoplayStrategy strategy, int nights, int seed, string contentHash);
-
 /// <summary>
 /// Plays a kingdom headless from a fresh save with a strategy, night after night, and keeps the books
 /// of every night; optionally writes every input into a recording.

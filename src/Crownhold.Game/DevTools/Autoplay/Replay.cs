@@ -3,12 +3,6 @@ using Crownhold.Engine.Content;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 
-/// <summary>What a replay found: whether every checksum matched, and where it first went its own way.</summary>
-public sealed record ReplayResult(long frames, int checksumsMatched, int nightsEnded, string? divergence)
-{
-    public bool Matched => divergence is null;
-}
-
 /// <summary>
 /// Plays a recording back headless: the same start, then the recorded inputs and frame lengths, frame by
 /// frame, checking every recorded checksum on its frame.
