@@ -94,6 +94,11 @@ internal sealed class App
         }
 
         logFile = OpenLogFile(DataFolder.Resolve(options.dataDir));
+        if (options.autoplay.WindowTape)
+        {
+            return WindowTapeCommand.Run(options, root, signals);
+        }
+
         return options.headless ? RunHeadless() : RunWindow();
     }
 
@@ -151,8 +156,16 @@ internal sealed class App
         signals?.Watch(host.runtime);
         var audio = host.runtime.GetSystem<AudioSystem>();
         audio.muted = options.mute;
-        audio.UseBackend(AudioDevice.TryCreate());
-        Log.Debug($"Audio device: {AudioDevice.description}.");
+        audio.UseDeviceWhenHeard(() =>
+        {
+            var device = AudioDevice.TryCreate();
+            Log.Debug($"Audio device: {AudioDevice.description}.");
+            return device;
+        });
+        if (options.mute)
+        {
+            Log.Debug("Audio device: not opened (--mute).");
+        }
         if (options.night)
         {
             // Straight into the night: no guided first days holding the battle button back.
@@ -310,7 +323,7 @@ internal sealed class App
         {
             var dataDir = DataFolder.Resolve(options.dataDir);
             LogHeader(dataDir);
-            var content = ToolCommands.LoadContent(ContentFolder.Current);
+            var content = ToolCommands.LoadContent(ContentFolder.Current, dataDir);
             if (content is null)
             {
                 return null;

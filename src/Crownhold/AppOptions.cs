@@ -20,7 +20,7 @@ internal sealed class AppOptions
     private readonly Option<bool> nightOption = new("--night") { Description = "Start the render gallery at night light (N toggles); in a kingdom, skip the guided days and press the battle button once the first day is up." };
     private readonly Option<int?> galleryScaleOption = new("--gallery-scale") { Description = "Add this many extra mesh parts to the render gallery (speed tests)." };
     private readonly Option<bool> debugNavOption = new("--debug-nav") { Description = "Draw the navigation meshes, recent paths and agents' velocities over the world (F3 toggles)." };
-    private readonly Option<bool> muteOption = new("--mute") { Description = "Play no sound (the saved volumes are kept)." };
+    private readonly Option<bool> muteOption = new("--mute") { Description = "Play no sound and leave the sound device closed until sound is turned on in the settings (the saved volumes are kept)." };
     private readonly Option<bool> debugKeysOption = new("--debug-keys") { Description = "Turn on the developer keys: Y switches day and night, M adds 1000 coins and crowns, O toggles a soldier's battle stance." };
     private readonly Option<bool> verboseOption = new("--verbose") { Description = "Print every log line on the console (analytics events, the window library's messages); normally they go only to crownhold.log." };
     private readonly Option<string?> crashTestOption = new("--crash-test") { Hidden = true };
@@ -137,6 +137,6 @@ internal sealed class AppOptions
         debugKeys = parse.GetValue(debugKeysOption);
         verbose = parse.GetValue(verboseOption);
         crashTest = parse.GetValue(crashTestOption);
-        error ??= autoplay.Read(parse);
+        error ??= autoplay.Read(parse, headless, windowGiven);
     }
 }

@@ -11,8 +11,11 @@ internal static class ToolCommands
     /// <summary>The engine's and the game's content types.</summary>
     public static ContentTypeRegistry ContentTypes() => new(Assembly.Load(new AssemblyName("Crownhold.Game")));
 
-    /// <summary>Loads every content file; on errors prints them all and gives null (start-up stops).</summary>
-    public static ContentDatabase? LoadContent(string? root)
+    /// <summary>
+    /// Loads every content file; on errors prints them all and gives null (start-up stops). With a
+    /// data folder, files unchanged since the last start are replayed from its parse cache.
+    /// </summary>
+    public static ContentDatabase? LoadContent(string? root, string? dataDir = null)
     {
         if (root is null)
         {
@@ -21,8 +24,14 @@ internal static class ToolCommands
         }
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var db = new ContentDatabase(root, ContentTypes());
-        db.LoadAll();
+        ContentDatabase db;
+        using (StartupGc.Pause())
+        {
+            var cache = dataDir is null ? null : ParseCacheIn(dataDir);
+            db = new ContentDatabase(root, ContentTypes(), parseAhead: true, parseCachePath: cache);
+            db.LoadAll();
+        }
+
         if (db.errors.Count == 0)
         {
             Log.Info($"Content loaded from {root} in {clock.Elapsed.TotalMilliseconds:0} ms.");
@@ -36,6 +45,30 @@ internal static class ToolCommands
 
         Log.Error($"Content in '{root}' has {db.errors.Count} error(s); the game cannot start.");
         return null;
+    }
+
+    /// <summary>
+    /// The data folder's parse cache. A first start takes the one built with the release folder
+    /// (content-parse.bin beside the executable), so it is as quick as the later ones.
+    /// </summary>
+    private static string ParseCacheIn(string dataDir)
+    {
+        var cache = Path.Combine(dataDir, "cache", "content-parse.bin");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content-parse.bin");
+        if (!File.Exists(cache) && File.Exists(shipped))
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+                File.Copy(shipped, cache);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug($"The release's parse cache was not copied into the data folder: {e.Message}");
+            }
+        }
+
+        return cache;
     }
 
     /// <summary>

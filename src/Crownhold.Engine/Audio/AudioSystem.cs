@@ -20,8 +20,30 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     public AudioMixer mixer { get; } = new();
 
-    /// <summary>Silences everything without stopping anything (the --mute flag).</summary>
-    public bool muted { get; set; }
+    private Func<IAudioBackend>? openWhenHeard;
+    private bool isMuted;
+
+    /// <summary>Silences everything without stopping anything (the --mute flag). Lifting it opens a
+    /// device that was held back while muted (<see cref="UseDeviceWhenHeard"/>).</summary>
+    public bool muted
+    {
+        get => isMuted;
+        set
+        {
+            isMuted = value;
+            if (!value && openWhenHeard is { } open)
+            {
+                // Music and other loops go on from their start on the device; one-shots were silent anyway.
+                openWhenHeard = null;
+                var loops = playing.FindAll(source => source.loop && !source.IsDestroyed);
+                UseBackend(open());
+                foreach (var source in loops)
+                {
+                    Start(source);
+                }
+            }
+        }
+    }
 
     /// <summary>The listener 3D sources are heard from, if any.</summary>
     public AudioListener? activeListener => listener is not null && !listener.IsDestroyed ? listener : null;
@@ -36,6 +58,23 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     {
         this.runtime = runtime;
         runtime.AddPhaseCallback(FramePhase.EndOfFrame, Tick, 5);
+    }
+
+    /// <summary>
+    /// Opens the sound device now, or, while muted, not before the mute is lifted: a muted run
+    /// leaves the device (and whatever it prints about it) alone.
+    /// </summary>
+    public void UseDeviceWhenHeard(Func<IAudioBackend> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        if (muted)
+        {
+            openWhenHeard = open;
+        }
+        else
+        {
+            UseBackend(open());
+        }
     }
 
     /// <summary>Switches to another backend; sources playing on the old one stop.</summary>

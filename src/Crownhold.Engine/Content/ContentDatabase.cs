@@ -13,13 +13,14 @@ namespace Crownhold.Engine.Content;
 public sealed class ContentDatabase
 {
     internal const string BuildListPath = "scenes/build.yaml";
+    private const int ParseWorkers = 3;
 
     private readonly Dictionary<string, ContentFileEntry> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> failed = new(StringComparer.Ordinal);
     private readonly List<string> templatesInProgress = [];
     private readonly Dictionary<string, YamlMappingNode?> documents = new(StringComparer.Ordinal);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, YamlStream> preparsed = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<YamlStream?>> parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IAssetLoader> loaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<ContentError> errorList = [];
     private readonly HashSet<ContentError> errorSet = [];
@@ -27,19 +28,41 @@ public sealed class ContentDatabase
     private readonly ObjectTreeBuilder objects;
     private readonly ContentPlaces places = new();
     private List<string>? buildList;
+    private bool configuring;
+    private bool parsingStarted;
+    private readonly string? parseCachePath;
+    private Lazy<ParseCache>? parseCache;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (byte[] hash, ReadOnlyMemory<byte> events)> cacheable = new(StringComparer.Ordinal);
+    private int parsedAfresh;
+    private Thread? cacheWriter;
 
-    /// <summary>Indexes the files under the folder; nothing is read until assets are asked for.</summary>
-    public ContentDatabase(string root, ContentTypeRegistry? types = null)
+    /// <summary>
+    /// Indexes the files under the folder; nothing is read until assets are asked for, unless
+    /// parseAhead starts reading and parsing every file on worker threads now (for a load of
+    /// everything that follows at once). With a parse cache, <see cref="LoadAll"/> replays the files
+    /// unchanged since the cache was written and rewrites it when any file was parsed.
+    /// </summary>
+    public ContentDatabase(string root, ContentTypeRegistry? types = null, bool parseAhead = false, string? parseCachePath = null)
     {
+        this.parseCachePath = parseCachePath;
         this.root = Path.GetFullPath(root);
         this.types = types ?? new ContentTypeRegistry();
         binder = new ContentBinder(this);
         objects = new ObjectTreeBuilder(this, binder);
         scenes = new ContentSceneSource(this);
-        IndexFiles();
+
+        // The setups register their loaders before the one walk of the folder.
+        configuring = true;
         foreach (var setup in this.types.Setups)
         {
             setup.Configure(this);
+        }
+
+        configuring = false;
+        IndexFiles();
+        if (parseAhead)
+        {
+            StartParsing();
         }
     }
 
@@ -70,7 +93,10 @@ public sealed class ContentDatabase
     public void RegisterLoader(string extension, IAssetLoader loader)
     {
         loaders[extension.StartsWith('.') ? extension : "." + extension] = loader;
-        IndexFiles();
+        if (!configuring)
+        {
+            IndexFiles();
+        }
     }
 
     /// <summary>Reads fields of this type with custom code (curves, gradients...).</summary>
@@ -79,10 +105,11 @@ public sealed class ContentDatabase
     /// <summary>Loads every asset, the build list and every scene, collecting all errors.</summary>
     public void LoadAll()
     {
-        ParseAllInParallel();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        StartParsing();
         places.recording = types.Lints.Count > 0;
         var scenes = new Dictionary<string, List<SceneObject>>(StringComparer.Ordinal);
-        foreach (var entry in files.Values.OrderBy(f => f.file.Contains('/', StringComparison.Ordinal) ? 1 : 0).ThenBy(f => f.file, StringComparer.Ordinal))
+        foreach (var entry in LoadOrder())
         {
             switch (entry.kind)
             {
@@ -98,9 +125,12 @@ public sealed class ContentDatabase
             }
         }
 
+        var loaded = clock.Elapsed.TotalMilliseconds;
         RunLints(scenes);
         places.Clear();
-        preparsed.Clear();
+        parsed.Clear();
+        UpdateParseCache();
+        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, content rules checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms{(parseCache is null ? string.Empty : $" ({parsedAfresh} parsed, the rest replayed from the parse cache)")}; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
     }
 
     /// <summary>The cross-file rules, over every scene and asset just loaded.</summary>
@@ -120,38 +150,141 @@ public sealed class ContentDatabase
     }
 
     /// <summary>
-    /// Reads and parses every YAML file on worker threads (most of a cold load is parsing). The loads
-    /// then bind the parsed trees one by one in their usual order, so assets and errors come out as
-    /// before; a file that fails a bound or does not parse is left to its usual load, which reports it.
+    /// Starts reading and parsing the YAML files on a few worker threads, in the order the loads
+    /// will ask for them, while the main thread binds what is parsed (most of a cold load is
+    /// parsing). A file the loads reach first is parsed where it is asked for. A file that passes a
+    /// bound or does not parse is left to its usual load, which reports it, so assets and errors
+    /// come out as before.
     /// </summary>
-    private void ParseAllInParallel()
+    private void StartParsing()
     {
-        var yaml = files.Values.Where(f => f.kind != ContentFileKind.Other).ToArray();
-        Parallel.ForEach(yaml, entry =>
+        if (parsingStarted)
+        {
+            return;
+        }
+
+        parsingStarted = true;
+        if (parseCachePath is { } cachePath)
+        {
+            parseCache = new Lazy<ParseCache>(() => ParseCache.Open(cachePath), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+
+        var yaml = new List<Lazy<YamlStream?>>();
+        foreach (var entry in LoadOrder().Where(f => f.kind != ContentFileKind.Other))
+        {
+            var parse = new Lazy<YamlStream?>(() => ParseQuietly(entry), LazyThreadSafetyMode.ExecutionAndPublication);
+            parsed[entry.file] = parse;
+            yaml.Add(parse);
+        }
+
+        // The parser shares a pool of string builders between threads: past a few workers they
+        // only wait on each other.
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, ParseWorkers);
+        int next = -1;
+        for (int i = 0; i < workers; i++)
+        {
+            var worker = new Thread(() =>
+            {
+                for (int at = Interlocked.Increment(ref next); at < yaml.Count; at = Interlocked.Increment(ref next))
+                {
+                    _ = yaml[at].Value;
+                }
+            })
+            { IsBackground = true, Name = "content parse" };
+            worker.Start();
+        }
+    }
+
+    /// <summary>Top-level files first, then by path: the order <see cref="LoadAll"/> loads them in.</summary>
+    private List<ContentFileEntry> LoadOrder() =>
+        files.Values.OrderBy(f => f.file.Contains('/', StringComparison.Ordinal) ? 1 : 0).ThenBy(f => f.file, StringComparer.Ordinal).ToList();
+
+    private YamlStream? ParseQuietly(ContentFileEntry entry)
+    {
+        try
+        {
+            if (parseCache is null)
+            {
+                return YamlLimits.Load(entry.fullPath, null);
+            }
+
+            if (new FileInfo(entry.fullPath).Length > YamlLimits.MaxBytes)
+            {
+                return null;
+            }
+
+            var bytes = File.ReadAllBytes(entry.fullPath);
+            var hash = ParseCache.Hash(bytes);
+            if (parseCache.Value.TryGet(entry.file, hash, out var cached) && Replay(cached) is { } replayed)
+            {
+                cacheable[entry.file] = (hash, cached);
+                return replayed;
+            }
+
+            Interlocked.Increment(ref parsedAfresh);
+
+            // Decoded as File.ReadAllText decodes (UTF-8 unless a byte order mark says otherwise).
+            using var text = new StreamReader(new MemoryStream(bytes, writable: false), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var events = new List<YamlDotNet.Core.Events.ParsingEvent>();
+            var stream = YamlLimits.Parse(text.ReadToEnd(), null, events);
+            if (stream is not null && ParseCache.Encode(events) is { } encoded)
+            {
+                cacheable[entry.file] = (hash, encoded);
+            }
+
+            return stream;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong happens again where the loads ask for the file, and is reported there.
+            return null;
+        }
+    }
+
+    /// <summary>A cached file's tree; null when the entry is damaged (the file is parsed instead).</summary>
+    private static YamlStream? Replay(ReadOnlyMemory<byte> cached)
+    {
+        try
+        {
+            return YamlLimits.Replay(ParseCache.Decode(cached), null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>After a load that parsed any file afresh (or found files gone), the cache is written
+    /// again on a worker thread (one the process waits for at its end, so the next start finds it).</summary>
+    private void UpdateParseCache()
+    {
+        if (parseCachePath is not { } path || parseCache is null || (parsedAfresh == 0 && cacheable.Count == parseCache.Value.count))
+        {
+            return;
+        }
+
+        var entries = cacheable.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => (f.Key, f.Value.hash, f.Value.events)).ToList();
+        var writer = new Thread(() =>
         {
             try
             {
-                if (new FileInfo(entry.fullPath).Length > YamlLimits.MaxBytes)
-                {
-                    return;
-                }
-
-                var text = File.ReadAllText(entry.fullPath);
-                if (!YamlLimits.Check(text, null))
-                {
-                    return;
-                }
-
-                var stream = new YamlStream();
-                stream.Load(new StringReader(text));
-                preparsed[entry.file] = stream;
+                ParseCache.Write(path, entries);
             }
-            catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                // Reported by the usual load of the file.
+                Log.Debug($"Content parse cache '{path}' not written: {e.Message}");
             }
-        });
+        })
+        { IsBackground = false, Name = "content parse cache" };
+        writer.Start();
+        cacheWriter = writer;
     }
+
+    /// <summary>How many files the last load parsed instead of replaying them from the parse cache.</summary>
+    internal int parsedFiles => parsedAfresh;
+
+    /// <summary>Waits until the parse cache written after the load is on disk.</summary>
+    internal void WaitForParseCache() => cacheWriter?.Join();
 
     /// <summary>Where loaded values were written, for the cross-file rules.</summary>
     internal ContentPlaces Places => places;
@@ -329,16 +462,12 @@ public sealed class ContentDatabase
         var file = new FileContext(this, entry.file, objectFile: false);
         try
         {
-            if (!preparsed.TryRemove(entry.file, out var stream))
+            var stream = parsed.TryRemove(entry.file, out var ahead) ? ahead.Value : null;
+            stream ??= YamlLimits.Load(entry.fullPath, file);
+            if (stream is null)
             {
-                stream = new YamlStream();
-                if (!YamlLimits.TryRead(entry.fullPath, file, out var text))
-                {
-                    documents[entry.file] = null;
-                    return null;
-                }
-
-                stream.Load(new StringReader(text));
+                documents[entry.file] = null;
+                return null;
             }
 
             if (stream.Documents.Count == 0)

@@ -12,6 +12,8 @@ public sealed class UIContentSetup : IContentSetup
 {
     public void Configure(ContentDatabase database)
     {
+        // The built-in images are drawn in code on first use; the load's first sprite field need not wait for them.
+        _ = Task.Run(() => UISprites.Atlas);
         database.RegisterLoader(".png", new PngLoader());
         database.RegisterValueReader(typeof(Sprite), (YamlNode node, ContentValueContext context, out object? value) =>
         {

@@ -7,7 +7,7 @@ namespace Crownhold.Engine.Tests.Audio;
 
 public class AudioSourceTests
 {
-    private static AudioSource MakeSource(AudioClip clip, float pitch = 1f, bool loop = false)
+    internal static AudioSource MakeSource(AudioClip clip, float pitch = 1f, bool loop = false)
     {
         var source = new SceneObject("speaker").AddComponent<AudioSource>();
         source.playOnAwake = false;
@@ -217,16 +217,52 @@ public class MixerTests
         Assert.Equal(0.25f, backend.lastVolume, 4);
     }
 
+    /// <summary>--mute once opened the device anyway (and printed about it); unmuting must still give sound.</summary>
+    [Fact]
+    public void A_muted_run_opens_the_device_only_when_the_mute_is_lifted_and_the_music_goes_on()
+    {
+        using var host = new GameHost();
+        host.NewScene();
+        var system = host.runtime.GetSystem<AudioSystem>();
+        system.muted = true;
+        int opened = 0;
+        var device = new RecordingBackend();
+        system.UseDeviceWhenHeard(() =>
+        {
+            opened++;
+            return device;
+        });
+        var music = AudioSourceTests.MakeSource(AudioClip.Silence("music", 1f), loop: true);
+        var shot = AudioSourceTests.MakeSource(AudioClip.Silence("shot", 5f));
+        music.Play();
+        shot.Play();
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, opened);
+
+        system.muted = false;
+        Assert.Equal(1, opened);
+        Assert.Same(device, system.backend);
+        Assert.True(music.isPlaying);
+        Assert.False(shot.isPlaying);
+        Assert.Equal(1, device.played);
+
+        system.muted = true;
+        system.muted = false;
+        Assert.Equal(1, opened);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         private readonly NullAudioBackend inner = new();
 
         public float lastVolume;
+        public int played;
 
         public string name => "recording";
 
         public int Play(AudioClip clip, in VoiceSettings settings)
         {
+            played++;
             lastVolume = settings.volume;
             return inner.Play(clip, settings);
         }
