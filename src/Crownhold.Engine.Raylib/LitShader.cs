@@ -19,7 +19,7 @@ internal static class LitShader
         void main()
         {
             mat4 m = instanceTransform;
-            // The bottom row carries the part's tint; an affine transform has (0, 0, 0, 1) there.
+            // The bottom row carries the part's colour (tint times base colour); an affine transform has (0, 0, 0, 1) there.
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
@@ -40,7 +40,6 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec4 fragColor;
 
-        uniform vec4 baseColor;
         uniform vec4 emissionColor;
         uniform vec4 rimColor;
         uniform vec4 nightRimColor;
@@ -111,7 +110,8 @@ internal static class LitShader
         void main()
         {
             fadeOccluder();
-            vec4 base = baseColor * fragColor;
+            // The material's base colour comes with the instance's tint.
+            vec4 base = fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toView = normalize(viewPos - fragWorld);

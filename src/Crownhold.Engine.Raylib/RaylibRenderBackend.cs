@@ -33,7 +33,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Dictionary<EngineMesh, (RlMesh mesh, int version)> meshes = [];
     private readonly Dictionary<string, Texture2D> sprites = new(StringComparer.Ordinal);
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    private readonly Matrix4x4[] single = new Matrix4x4[1];
     private Shader lit;
     private Shader depth;
     private RlMaterial litMaterial;
@@ -171,7 +170,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableBackfaceCulling();
         foreach (var batch in queue.opaqueBatches)
         {
-            DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, litMaterial, true);
+            DrawBatch(batch.mesh, batch.look, batch.instances, litMaterial, true);
         }
 
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -275,7 +274,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableBackfaceCulling();
         foreach (var batch in batches)
         {
-            DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, depthMaterial, false);
+            DrawBatch(batch.mesh, batch.look, batch.instances, depthMaterial, false);
         }
 
         Raylib_cs.Raylib.EndMode3D();
@@ -307,21 +306,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Raylib_cs.Raylib.SetShaderValueMatrix(lit, loc.lightVP, lightViewProjection);
     }
 
-    private void DrawBatch(EngineMesh mesh, EngineMaterial material, Matrix4x4[] matrices, int count, RlMaterial target, bool setMaterial)
+    /// <summary>Draws instances of a mesh in one call; their colours ride in their matrices.</summary>
+    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook)
     {
+        int count = instances.Length;
         if (count == 0 || !TryGetMesh(mesh, out var rlMesh))
         {
             return;
         }
 
-        if (setMaterial)
+        if (setLook)
         {
-            SetVec4(loc.baseColor, ToVec(material.baseColor));
-            SetVec4(loc.emissionColor, ToVec(material.emissionColor));
-            SetVec4(loc.rimColor, ToVec(material.rimColor));
-            SetVec4(loc.nightRimColor, ToVec(material.nightRimColor));
-            Raylib_cs.Raylib.SetShaderValue(lit, loc.rimPower, MathF.Max(material.rimPower, 0.01f), ShaderUniformDataType.Float);
-            Raylib_cs.Raylib.SetShaderValue(lit, loc.unlit, material.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            SetVec4(loc.emissionColor, ToVec(look.emissionColor));
+            SetVec4(loc.rimColor, ToVec(look.rimColor));
+            SetVec4(loc.nightRimColor, ToVec(look.nightRimColor));
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.rimPower, MathF.Max(look.rimPower, 0.01f), ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.unlit, look.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         }
 
         if (instanceBuffer.Length < count)
@@ -331,7 +331,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         for (int i = 0; i < count; i++)
         {
-            instanceBuffer[i] = GlSpace.Model(matrices[i]);
+            instanceBuffer[i] = GlSpace.Model(instances[i]);
         }
 
         Raylib_cs.Raylib.DrawMeshInstanced(rlMesh, target, instanceBuffer, count);
@@ -346,6 +346,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
+        var meshes = queue.transparentMeshes;
+
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var current = (EngineBlend)(-1);
@@ -355,17 +357,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             {
                 case TransparentKind.Mesh:
                     {
-                        var r = world.meshRenderers[item.index];
-                        var mat = r.sharedMaterials[item.materialIndex];
-                        SetBlend(ref current, mat.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
-                        var m = r.cachedMatrix;
-                        m.M14 = r.tint.r;
-                        m.M24 = r.tint.g;
-                        m.M34 = r.tint.b;
-                        m.M44 = r.tint.a;
+                        var part = meshes[item.index];
+                        SetBlend(ref current, part.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
                         Rlgl.EnableBackfaceCulling();
-                        single[0] = m;
-                        DrawBatch(r.drawnMesh!, mat, single, 1, litMaterial, true);
+                        var instance = part.instance;
+                        DrawBatch(part.mesh, part.look, new ReadOnlySpan<Matrix4x4>(in instance), litMaterial, true);
                         Rlgl.DisableBackfaceCulling();
                         break;
                     }
@@ -748,7 +744,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private sealed class Locations
     {
-        public readonly int baseColor;
         public readonly int emissionColor;
         public readonly int rimColor;
         public readonly int rimPower;
@@ -770,7 +765,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         public Locations(Shader s)
         {
-            baseColor = Raylib_cs.Raylib.GetShaderLocation(s, "baseColor");
             emissionColor = Raylib_cs.Raylib.GetShaderLocation(s, "emissionColor");
             rimColor = Raylib_cs.Raylib.GetShaderLocation(s, "rimColor");
             rimPower = Raylib_cs.Raylib.GetShaderLocation(s, "rimPower");

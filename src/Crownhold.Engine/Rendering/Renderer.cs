@@ -119,6 +119,7 @@ public sealed class MeshRenderer : Renderer
 
     internal long cachedVersion = -1;
     internal Bounds cachedWorldBounds;
+    internal float cachedRadius;
     internal System.Numerics.Matrix4x4 cachedMatrix;
     internal Mesh? cachedMesh;
 

@@ -23,25 +23,28 @@ public sealed class RenderQueueTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Parts_sharing_mesh_and_material_are_one_batch_and_tints_ride_in_the_matrix()
+    public void Parts_of_one_mesh_and_look_are_one_batch_whatever_their_base_colour()
     {
-        var stone = new Material("stone");
-        var wood = new Material("wood");
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        var stone = new Material("stone") { baseColor = grey };
+        // A unit's own copy in the middle of a hit flash: only its base colour differs.
+        var flashing = new Material(stone) { baseColor = Color.white };
+        var glowing = new Material(stone) { emissionColor = Color.red };
         Part(new(0, 0, 0), stone);
         Part(new(1, 0, 0), stone).tint = Color.red;
-        Part(new(2, 0, 0), stone);
-        Part(new(0, 1, 0), wood);
+        Part(new(2, 0, 0), flashing);
+        Part(new(0, 1, 0), glowing);
         Part(new(0, 0, -20), stone); // behind the camera
 
         var queue = new RenderQueue();
         queue.Prepare(RenderWorld.Of()!, camera);
 
         Assert.Equal(2, queue.opaqueBatches.Count);
-        var batch = queue.opaqueBatches.Single(b => b.material == stone);
-        Assert.Equal(3, batch.count);
+        var batch = queue.opaqueBatches.Single(b => b.look == MaterialLook.Of(stone));
+        Assert.Equal([grey, Color.red * grey, Color.white], batch.instances.ToArray().Select(m => InstanceTint.Unpack(m)));
+        Assert.Equal(new Vector3(1, 0, 0), batch.instances[1].Translation);
+        Assert.Equal(Color.red, queue.opaqueBatches.Single(b => b != batch).look.emissionColor);
         Assert.Equal(1, queue.culledParts);
-        Assert.Contains(batch.matrices.Take(3), m => m.M14 == 1f && m.M24 == 0f && m.M44 == 1f);
-        Assert.Equal(new Vector3(1, 0, 0), new Vector3(batch.matrices[1].M41, batch.matrices[1].M42, batch.matrices[1].M43));
     }
 
     [Fact]
