@@ -11,6 +11,7 @@ internal static class LitShader
         layout(location = 8) in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform int faceNormals;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -26,9 +27,16 @@ internal static class LitShader
             fragWorld = world.xyz;
             // The adjugate is the inverse transpose up to a factor; its sign follows the determinant,
             // which the z mirror makes negative, so the sign is put back.
-            vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
-            mat3 adj = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
-            fragNormal = adj * vertexNormal * sign(dot(c0, cross(c1, c2)));
+            if (faceNormals == 1)
+            {
+                fragNormal = vec3(0.0);
+            }
+            else
+            {
+                vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
+                mat3 adj = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+                fragNormal = adj * vertexNormal * sign(dot(c0, cross(c1, c2)));
+            }
             fragColor = vertexColor * tint;
             gl_Position = mvp * world;
         }
@@ -47,6 +55,7 @@ internal static class LitShader
         uniform float nightAmount;
         uniform vec4 playerPos;
         uniform int unlit;
+        uniform int faceNormals;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -112,8 +121,18 @@ internal static class LitShader
             fadeOccluder();
             // The material's base colour comes with the instance's tint.
             vec4 base = fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            vec3 n;
+            if (faceNormals == 1)
+            {
+                // A flat face's normal from how the position changes across the screen; it always
+                // faces the camera, as a seen face's (turned) normal does.
+                n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            }
+            else
+            {
+                n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+            }
             vec3 toView = normalize(viewPos - fragWorld);
             vec3 color;
             if (unlit == 1)

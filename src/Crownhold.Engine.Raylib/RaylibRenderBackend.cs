@@ -30,7 +30,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private const int DepthBufferBit = 0x100;
 
     private readonly RenderQueue queue = new();
-    private readonly Dictionary<EngineMesh, (RlMesh mesh, int version)> meshes = [];
+    // Each mesh is uploaded twice at most: for the lit pass and, positions only, for the shadow pass.
+    private readonly Dictionary<(EngineMesh mesh, bool depthOnly), Uploaded> meshes = [];
     private readonly Dictionary<string, Texture2D> sprites = new(StringComparer.Ordinal);
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Shader lit;
@@ -187,9 +188,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in meshes.Values)
+        foreach (var uploaded in meshes.Values)
         {
-            Raylib_cs.Raylib.UnloadMesh(mesh);
+            if (uploaded.valid)
+            {
+                Raylib_cs.Raylib.UnloadMesh(uploaded.mesh);
+            }
         }
 
         meshes.Clear();
@@ -310,13 +314,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook)
     {
         int count = instances.Length;
-        if (count == 0 || !TryGetMesh(mesh, out var rlMesh))
+        if (count == 0 || !TryGetMesh(mesh, depthOnly: !setLook, out var uploaded))
         {
             return;
         }
 
         if (setLook)
         {
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.faceNormals, uploaded.faceNormals ? 1 : 0, ShaderUniformDataType.Int);
             SetVec4(loc.emissionColor, ToVec(look.emissionColor));
             SetVec4(loc.rimColor, ToVec(look.rimColor));
             SetVec4(loc.nightRimColor, ToVec(look.nightRimColor));
@@ -334,7 +339,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             instanceBuffer[i] = GlSpace.Model(instances[i]);
         }
 
-        Raylib_cs.Raylib.DrawMeshInstanced(rlMesh, target, instanceBuffer, count);
+        Raylib_cs.Raylib.DrawMeshInstanced(uploaded.mesh, target, instanceBuffer, count);
         drawCalls++;
     }
 
@@ -563,18 +568,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private bool TryGetMesh(EngineMesh mesh, out RlMesh result)
+    private bool TryGetMesh(EngineMesh mesh, bool depthOnly, out Uploaded result)
     {
-        if (meshes.TryGetValue(mesh, out var entry) && entry.version == mesh.version)
+        var key = (mesh, depthOnly);
+        if (meshes.TryGetValue(key, out var entry) && entry.version == mesh.version)
         {
-            result = entry.mesh;
-            return true;
+            result = entry;
+            return entry.valid;
         }
 
-        if (meshes.ContainsKey(mesh))
+        if (meshes.ContainsKey(key))
         {
             Raylib_cs.Raylib.UnloadMesh(entry.mesh);
-            meshes.Remove(mesh);
+            meshes.Remove(key);
         }
 
         if (!mesh.Validate(out string problem) || mesh.triangleCount == 0)
@@ -585,22 +591,29 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             }
 
             // Remember the broken version so the error is logged once.
-            meshes[mesh] = (default, mesh.version);
+            meshes[key] = new Uploaded(default, mesh.version, false, valid: false);
             result = default;
             return false;
         }
 
-        result = Upload(mesh);
-        meshes[mesh] = (result, mesh.version);
+        // A flat-shaded mesh needs no normals: the lit shader takes them from its faces.
+        bool faceNormals = !depthOnly && mesh.HasFaceNormals();
+        result = new Uploaded(Upload(mesh, depthOnly || faceNormals), mesh.version, faceNormals, valid: true);
+        meshes[key] = result;
         return true;
     }
 
+    /// <summary>A mesh on the GPU, the version it was made from, and whether its normals come from its faces.</summary>
+    private readonly record struct Uploaded(RlMesh mesh, int version, bool faceNormals, bool valid);
+
     /// <summary>
     /// Uploads a mesh with shared corners welded: a flat-shaded quad is four vertices instead of six,
-    /// which is a third less vertex work for the software renderer. Meshes with more corners than a
-    /// 16-bit index can reach are uploaded unindexed.
+    /// which is a third less vertex work for the software renderer. Without normals (the shadow pass,
+    /// or a mesh whose normals the shader takes from its faces) corners are welded by position and
+    /// colour alone: a box is 8 vertices instead of 24. Meshes with more corners than a 16-bit index
+    /// can reach are uploaded unindexed.
     /// </summary>
-    private static RlMesh Upload(EngineMesh mesh)
+    private static RlMesh Upload(EngineMesh mesh, bool withoutNormals)
     {
         var tris = mesh.triangles;
         var verts = mesh.vertices;
@@ -616,7 +629,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             int slot = i;
             foreach (int index in (ReadOnlySpan<int>)[a, b, c])
             {
-                var key = (verts[index], norms.Length == verts.Length ? norms[index] : Vector3.UnitY, cols is null ? Color.White : ToRl(cols[index]));
+                var key = (verts[index], withoutNormals || norms.Length != verts.Length ? Vector3.UnitY : norms[index], cols is null ? Color.White : ToRl(cols[index]));
                 if (!weld.TryGetValue(key, out int at))
                 {
                     at = unique.Count;
@@ -751,6 +764,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         public readonly int nightAmount;
         public readonly int playerPos;
         public readonly int unlit;
+        public readonly int faceNormals;
         public readonly int lightDir;
         public readonly int lightColor;
         public readonly int ambient;
@@ -772,6 +786,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             nightAmount = Raylib_cs.Raylib.GetShaderLocation(s, "nightAmount");
             playerPos = Raylib_cs.Raylib.GetShaderLocation(s, "playerPos");
             unlit = Raylib_cs.Raylib.GetShaderLocation(s, "unlit");
+            faceNormals = Raylib_cs.Raylib.GetShaderLocation(s, "faceNormals");
             lightDir = Raylib_cs.Raylib.GetShaderLocation(s, "lightDir");
             lightColor = Raylib_cs.Raylib.GetShaderLocation(s, "lightColor");
             ambient = Raylib_cs.Raylib.GetShaderLocation(s, "ambient");

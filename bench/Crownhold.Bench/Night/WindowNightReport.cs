@@ -13,7 +13,8 @@ namespace Crownhold.Bench.Night;
 /// presenting) is taken. Usage (under a display, e.g. <c>xvfb-run -s "-screen 0 1280x720x24"</c>):
 /// <c>window-night [counts=500,2000] [frames=600] [screenshot folder]</c>; a count of 0 measures the
 /// kingdom by day (no night is started). Beside the whole frame it gives the medians of the render
-/// backend's CPU passes (the driver's vertex work included).
+/// backend's CPU passes (the driver's vertex work included), and the main thread's CPU time per frame
+/// and in the render phase, which a busy machine disturbs far less than wall time.
 /// </summary>
 internal static class WindowNightReport
 {
@@ -22,15 +23,15 @@ internal static class WindowNightReport
         int[] counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : [500, 2000];
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         string? shots = args.Length > 2 ? args[2] : null;
-        Console.WriteLine("| enemies | median ms | p95 ms | draw calls | prepare | shadow pass | solid pass | see-through | render phase | present |");
-        Console.WriteLine("|--------:|----------:|-------:|-----------:|--------:|------------:|-----------:|------------:|-------------:|--------:|");
+        Console.WriteLine("| enemies | median ms | p95 ms | draw calls | prepare | shadow pass | solid pass | see-through | render phase | present | main thread CPU | render CPU |");
+        Console.WriteLine("|--------:|----------:|-------:|-----------:|--------:|------------:|-----------:|------------:|-------------:|--------:|----------------:|-----------:|");
         foreach (int count in counts)
         {
-            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, count == 0 ? "day.png" : $"night-{count}.png"), out int drawCalls, out var passes, out var renderPhase, out var present);
+            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, count == 0 ? "day.png" : $"night-{count}.png"), out int drawCalls, out var passes, out var renderPhase, out var present, out var cpu);
             times.Sort();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"| {(count == 0 ? "day" : count)} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} | {Median(passes, static t => t.prepare):F1} | {Median(passes, static t => t.shadowPass):F1} | {Median(passes, static t => t.solidPass):F1} | {Median(passes, static t => t.transparentPass):F1} | {Median(renderPhase):F1} | {Median(present):F1} |"));
+                $"| {(count == 0 ? "day" : count)} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} | {Median(passes, static t => t.prepare):F1} | {Median(passes, static t => t.shadowPass):F1} | {Median(passes, static t => t.solidPass):F1} | {Median(passes, static t => t.transparentPass):F1} | {Median(renderPhase):F1} | {Median(present):F1} | {Median(cpu.Select(c => c.frame)):F1} | {Median(cpu.Select(c => c.render)):F1} |"));
         }
     }
 
@@ -42,7 +43,7 @@ internal static class WindowNightReport
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
-    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present)
+    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu)
     {
         AnalyticsManager.Init();
         FlowAnalytics.Init();
@@ -52,9 +53,19 @@ internal static class WindowNightReport
         var times = new List<double>(frames);
         var timings = new List<FrameTiming>(frames);
         var renderTimes = new List<double>(frames);
+        var cpuTimes = new List<(double frame, double render)>(frames);
         long renderStart = 0;
+        double renderCpuStart = 0;
+        double frameCpuStart = 0;
         // Stamped before anything of the render phase (3D, then the canvases) runs.
-        host.runtime.AddPhaseCallback(FramePhase.Render, () => renderStart = Stopwatch.GetTimestamp(), int.MinValue);
+        host.runtime.AddPhaseCallback(
+            FramePhase.Render,
+            () =>
+            {
+                renderStart = Stopwatch.GetTimestamp();
+                renderCpuStart = ThreadClock.Milliseconds();
+            },
+            int.MinValue);
         var watch = new Stopwatch();
         int stage = 0;
         int wait = 0;
@@ -87,12 +98,15 @@ internal static class WindowNightReport
                     options.frames = frame + frames + 1;
                     stage = 4;
                     watch.Restart();
+                    frameCpuStart = ThreadClock.Milliseconds();
                     break;
                 case 4:
                     if (times.Count < frames)
                     {
                         times.Add(watch.Elapsed.TotalMilliseconds);
                         renderTimes.Add(Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds);
+                        double now = ThreadClock.Milliseconds();
+                        cpuTimes.Add((now - frameCpuStart, now - renderCpuStart));
                         if (host.renderBackend is { } backend)
                         {
                             timings.Add(backend.timing);
@@ -100,6 +114,7 @@ internal static class WindowNightReport
                     }
 
                     watch.Restart();
+                    frameCpuStart = ThreadClock.Milliseconds();
                     break;
             }
         });
@@ -107,6 +122,7 @@ internal static class WindowNightReport
         drawCalls = host.lastDrawCalls;
         passes = timings;
         renderPhase = renderTimes;
+        cpu = cpuTimes;
         present = [.. host.PresentTimes.Skip(Math.Max(0, host.PresentTimes.Count - frames))];
         if (times.Count < frames)
         {
