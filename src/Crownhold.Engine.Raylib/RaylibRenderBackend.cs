@@ -22,9 +22,9 @@ namespace Crownhold.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    private const int ShadowMapSize = 1024;
+    private const int ShadowMapSize = ShadowReach.MapSize;
     private const int ShadowSlot = 10;
-    private const float ShadowCover = 1.15f;
+    private const float ShadowCover = ShadowReach.Cover;
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
     private const int DepthBufferBit = 0x100;

@@ -11,6 +11,13 @@ namespace Crownhold.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue
 {
+    /// <summary>
+    /// A moving part that covers less than this many pixels across is left out: it would light a
+    /// pixel or two at most (an eye on a distant enemy), and each part costs the same vertex work
+    /// however small it is.
+    /// </summary>
+    public const float MinimumPixelsAcross = 1.5f;
+
     private readonly BatchTable opaqueTable = new();
     private readonly BatchTable shadowTable = new();
     private readonly List<RenderBatch> opaque = [];
@@ -105,7 +112,7 @@ public sealed class RenderQueue
             }
 
             var centre = r.cachedWorldBounds.center;
-            bool visible = view.Sees(centre, r.cachedRadius, out _);
+            bool visible = view.Sees(centre, r.cachedRadius, out float depth) && view.PixelsAcross(r.cachedRadius, depth) >= MinimumPixelsAcross;
             bool casts = r.castShadows && reach.Reaches(centre, r.cachedRadius);
             Count(visible, 1);
             if (visible || casts)

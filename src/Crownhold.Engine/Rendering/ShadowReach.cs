@@ -8,6 +8,12 @@ namespace Crownhold.Engine.Rendering;
 /// </summary>
 public readonly struct ShadowReach
 {
+    /// <summary>Texels on a side of the shadow map.</summary>
+    public const int MapSize = 1024;
+
+    /// <summary>The shadow map spans a little more than the radius each way, so the area's edge is covered.</summary>
+    public const float Cover = 1.15f;
+
     private ShadowReach(Light? light, Camera camera)
     {
         enabled = light is not null && light.shadows;
@@ -30,12 +36,18 @@ public readonly struct ShadowReach
 
     public Vector3 lightDirection { get; }
 
+    /// <summary>The side of one shadow-map texel, in metres.</summary>
+    public float texelSize => 2f * radius * Cover / MapSize;
+
     public static ShadowReach Of(Light? light, Camera camera) => new(light, camera);
 
-    /// <summary>Whether a sphere's shadow, cast along the light, can land within the area.</summary>
+    /// <summary>
+    /// Whether a sphere's shadow, cast along the light, can land within the area. A sphere narrower
+    /// than a texel leaves no shadow of its own after the soft filter, so it casts none.
+    /// </summary>
     public bool Reaches(Vector3 centre, float sphereRadius)
     {
-        if (!enabled)
+        if (!enabled || 2f * sphereRadius < texelSize)
         {
             return false;
         }

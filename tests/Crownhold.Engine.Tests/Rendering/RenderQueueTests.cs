@@ -127,6 +127,59 @@ public sealed class RenderQueueTests : IDisposable
         Assert.DoesNotContain(statics.Chunks, k => k.material == wood);
     }
 
+    // The camera stands at (0, 2, -10) looking along +z; the shadowed area lies around (0, 2, 20).
+    public static TheoryData<string, Vector3, float, bool, bool, bool, bool> Parts => new()
+    {
+        { "in view", new(0, 0, 0), 1f, true, true, true, true },
+        { "behind the camera, shadow falling into view", new(0, 0, -11), 1f, true, true, false, true },
+        { "far to the side", new(200, 0, 20), 1f, true, true, false, false },
+        { "renderer casts no shadow", new(0, 0, 0), 1f, false, true, true, false },
+        { "material casts no shadow", new(0, 0, 0), 1f, true, false, true, false },
+        { "tiny and near: seen, narrower than a shadow texel", new(0, 2, -5), 0.02f, true, true, true, false },
+        { "tiny and far: under a pixel and a texel", new(0, 2, 60), 0.02f, true, true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parts))]
+    public void What_is_drawn_and_what_casts_a_shadow(string what, Vector3 position, float scale, bool rendererCasts, bool materialCasts, bool drawn, bool casts)
+    {
+        var part = Part(position, new Material("stone") { castShadows = materialCasts });
+        part.transform.localScale = Vector3.One * scale;
+        part.castShadows = rendererCasts;
+
+        var queue = new RenderQueue();
+        queue.Prepare(RenderWorld.Of()!, camera);
+
+        Assert.True(drawn == (queue.visibleParts == 1), $"{what}: drawn");
+        Assert.True(drawn == queue.opaqueBatches.Any(b => b.count == 1 && b.instances[0].Translation == position), $"{what}: in a batch");
+        Assert.True(casts == queue.shadowBatches.Any(b => b.count == 1 && b.instances[0].Translation == position), $"{what}: casts");
+    }
+
+    [Fact]
+    public void A_part_is_worked_out_again_only_when_it_an_ancestor_or_its_mesh_changes()
+    {
+        var unit = new SceneObject("Unit");
+        var part = Part(new(0, 0, 0), new Material("stone"));
+        part.transform.SetParent(unit.transform);
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of()!;
+        queue.Prepare(world, camera);
+        Vector3 Drawn() => queue.opaqueBatches.Single().instances[0].Translation;
+
+        // Nothing moved: the kept matrix is used as it is (marked here so its use shows).
+        part.cachedMatrix = Matrix4x4.CreateTranslation(0, 0, 0.5f);
+        queue.Prepare(world, camera);
+        Assert.Equal(new Vector3(0, 0, 0.5f), Drawn());
+
+        unit.transform.position = new Vector3(1, 0, 0);
+        queue.Prepare(world, camera);
+        Assert.Equal(new Vector3(1, 0, 0), Drawn());
+
+        part.primitive = PrimitiveType.Sphere;
+        queue.Prepare(world, camera);
+        Assert.Same(Primitives.Get(PrimitiveType.Sphere), queue.opaqueBatches.Single().mesh);
+    }
+
     private static MeshRenderer Part(Vector3 position, Material material)
     {
         var obj = new SceneObject("Part");
