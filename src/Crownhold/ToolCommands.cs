@@ -71,7 +71,7 @@ internal static class ToolCommands
 
         foreach (var error in soundErrors)
         {
-            Console.WriteLine("error: " + error);
+            Console.WriteLine(error);
         }
 
         Console.WriteLine(total == 0

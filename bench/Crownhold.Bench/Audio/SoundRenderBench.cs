@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Crownhold.Engine.Audio;
+using Crownhold.Engine.Content;
 
 namespace Crownhold.Bench.Audio;
 
@@ -10,7 +11,7 @@ public class SoundRenderBench
     private string contentRoot = string.Empty;
 
     [GlobalSetup]
-    public void Setup() => contentRoot = AudioContentReader.FindContentRoot()
+    public void Setup() => contentRoot = ContentFolder.Current
         ?? throw new InvalidOperationException("run from the repository so that content/ can be found");
 
     /// <summary>Everything rendered from scratch (the first start of a run).</summary>

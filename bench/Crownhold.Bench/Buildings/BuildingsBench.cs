@@ -6,38 +6,22 @@ using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Physics;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Bench.Buildings;
 
 /// <summary>Content and the main kingdom on a fresh save that has passed the first kingdom.</summary>
 internal static class KingdomBench
 {
-    private static ContentDatabase? content;
-
-    public static ContentDatabase Content
-    {
-        get
-        {
-            if (content is null)
-            {
-                var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found");
-                content = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
-                content.LoadAll();
-                content.ThrowIfErrors();
-            }
-
-            return content;
-        }
-    }
+    public static ContentDatabase Content => TestGame.Content;
 
     public static GameHost MainKingdom(Action<Engine.Storage.SettingsStore>? save = null)
     {
-        var host = new GameHost(seed: 3);
-        host.runtime.settings.SetInt("TutorialPassed", 1);
-        save?.Invoke(host.runtime.settings);
-        host.WithScenes(Content.scenes);
-        Game.Analytics.AnalyticsManager.Init();
-        Game.Analytics.FlowAnalytics.Init();
+        var host = TestGame.Host(3, store =>
+        {
+            store.SetInt("TutorialPassed", 1);
+            save?.Invoke(store);
+        });
         host.LoadScene("main");
         host.Step(3);
         return host;

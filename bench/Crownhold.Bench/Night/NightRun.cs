@@ -1,11 +1,11 @@
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Bench.Night;
 
@@ -18,14 +18,6 @@ internal sealed class NightRun : IDisposable
 {
     private static readonly string[] kinds = ["grunt", "raider", "grunt", "brute", "wisp"];
     private static readonly string[] lanes = ["north", "east", "south", "west"];
-    private static readonly Lazy<ContentDatabase> content = new(() =>
-    {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found");
-        var db = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
-        db.LoadAll();
-        db.ThrowIfErrors();
-        return db;
-    });
 
     private NightRun(GameHost host) => this.host = host;
 
@@ -34,11 +26,7 @@ internal sealed class NightRun : IDisposable
     /// <summary>Loads the kingdom, starts the night and steps until every enemy has spawned.</summary>
     public static NightRun Start(int count, int seed = 7)
     {
-        var host = new GameHost(seed);
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
-        host.WithScenes(Content.scenes);
-        host.runtime.settings.SetInt("mainCastleLevel", 1);
+        var host = TestGame.Host(seed, save => save.SetInt("mainCastleLevel", 1));
         host.LoadScene("main");
         host.Step();
         BeginNight(host.activeScene, count);
@@ -59,12 +47,12 @@ internal sealed class NightRun : IDisposable
         return run;
     }
 
-    public static ContentDatabase Content => content.Value;
+    public static ContentDatabase Content => TestGame.Content;
 
     /// <summary>In the loaded main kingdom: the castle cannot fall and a night of count enemies starts.</summary>
     public static void BeginNight(Scene kingdom, int count)
     {
-        var db = content.Value;
+        var db = Content;
         var castle = kingdom.FindFirst<Castle>() ?? throw new InvalidOperationException("the main kingdom has no castle");
         var castleHealth = castle.GetComponent<BuildingHealth>() ?? throw new InvalidOperationException("the castle has no health");
         castleHealth.defaultHealth = 1e12f;

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Raylib;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
+using Crownhold.Testing;
 
 namespace Crownhold.Bench.Night;
 
@@ -45,11 +45,10 @@ internal static class WindowNightReport
 
     private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu)
     {
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
         var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot };
         using var host = new WindowHost(options, NightRun.Content.scenes);
         host.runtime.settings.SetInt("mainCastleLevel", 1);
+        TestGame.StartAnalytics(host.runtime);
         var times = new List<double>(frames);
         var timings = new List<FrameTiming>(frames);
         var renderTimes = new List<double>(frames);

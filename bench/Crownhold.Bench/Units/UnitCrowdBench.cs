@@ -7,6 +7,7 @@ using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Bench.Units;
 
@@ -34,7 +35,17 @@ public class UnitCrowdBench
         west = World.Spawn(new Template("West", o => Post(o)), new Vector3(-34, 0, 0), Quaternion.Identity).GetComponent<UnitHealth>()!;
         east = World.Spawn(new Template("East", o => Post(o)), new Vector3(34, 0, 0), Quaternion.Identity).GetComponent<UnitHealth>()!;
         var material = new Material("enemy") { baseColor = new Color(0.36f, 0.23f, 0.48f, 1f) };
-        var template = new Template("Grunt", o => Grunt(o, material));
+        var template = new UnitBuilder<Enemy>
+        {
+            health = 40f,
+            healthCenter = null,
+            targets = new LayerMask((1 << 12) | (1 << 13)),
+            agentRadius = 0.45f,
+            speed = 2.2f,
+            body = PrimitiveType.Box,
+            material = material,
+            animator = false,
+        }.Template("Grunt");
         var rng = new Rng(7);
         for (int i = 0; i < count; i++)
         {
@@ -74,30 +85,5 @@ public class UnitCrowdBench
         var capsule = o.AddComponent<CapsuleCollider>();
         capsule.radius = 2f;
         o.AddComponent<UnitHealth>().godMode = true;
-    }
-
-    private static void Grunt(SceneObject o, Material material)
-    {
-        o.layer = 14;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.6f;
-        capsule.center = new Vector3(0, 0.8f, 0);
-        var body = new SceneObject("model_pivot", o);
-        var mesh = body.AddComponent<MeshRenderer>();
-        mesh.primitive = PrimitiveType.Box;
-        mesh.sharedMaterials = [material];
-        o.AddComponent<UnitHealth>().defaultHealth = 40f;
-        var detection = o.AddComponent<UnitTargetDetection>();
-        detection.radius = 6f;
-        detection.mask = new LayerMask((1 << 12) | (1 << 13));
-        o.AddComponent<PathSeeker>();
-        o.AddComponent<AvoidanceAgent>().radius = 0.45f;
-        o.AddComponent<NavigationAgent>().speed = 2.2f;
-        o.AddComponent<UnitMovement>();
-        o.AddComponent<UnitAttack>();
-        var enemy = o.AddComponent<Enemy>();
-        enemy.col = capsule;
-        enemy.meshTransform = body.transform;
     }
 }

@@ -42,7 +42,7 @@ public sealed class AudioContentSetup : IContentSetup
     }
 
     /// <summary>A clip that renders the sound on first use; a broken description logs once and is silent.</summary>
-    private static AudioClip Lazy(string path, int rate, Func<AudioClip> render)
+    private static AudioClip Lazy(string path, string file, int rate, Func<AudioClip> render)
     {
         var clip = new AudioClip(path, () =>
         {
@@ -52,7 +52,7 @@ public sealed class AudioContentSetup : IContentSetup
             }
             catch (FormatException e)
             {
-                var message = $"Sound '@{path}' cannot be made: {e.Message}";
+                var message = new ContentError(file, 1, 1, $"The sound cannot be made: {e.Message}").ToString();
                 renderErrors.Enqueue(message);
                 Log.Error(message);
                 return new float[1];
@@ -79,8 +79,8 @@ public sealed class AudioContentSetup : IContentSetup
             value = asset switch
             {
                 AudioClip clip => clip,
-                SynthSound sound => rendered.GetValue(sound, s => Lazy(path, sound.sampleRate, () => Synthesizer.Render((SynthSound)s, path))),
-                SynthMusic music => rendered.GetValue(music, m => Lazy(path, music.sampleRate, () => Synthesizer.Render((SynthMusic)m, path))),
+                SynthSound sound => rendered.GetValue(sound, s => Lazy(path, database.FileOf(path), sound.sampleRate, () => Synthesizer.Render((SynthSound)s, path))),
+                SynthMusic music => rendered.GetValue(music, m => Lazy(path, database.FileOf(path), music.sampleRate, () => Synthesizer.Render((SynthMusic)m, path))),
                 _ => null,
             };
             if (value is null)

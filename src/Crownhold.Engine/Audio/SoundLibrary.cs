@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Audio;
@@ -7,7 +8,8 @@ namespace Crownhold.Engine.Audio;
 /// <summary>
 /// Every clip of content/sounds: synthesized sounds and music (YAML) rendered at load, and WAV
 /// files. A clip's identity is its path without extension ("sounds/coin-tick"); content refers to it
-/// as "@sounds/coin-tick". A broken file is reported and left out; the others still load.
+/// as "@sounds/coin-tick". A broken file is reported and left out; the others still load. The files
+/// are read by the content loader, the same way the game reads them.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -25,7 +27,8 @@ public sealed class SoundLibrary
     /// <summary>Wall-clock milliseconds spent loading and rendering.</summary>
     public double loadMilliseconds { get; private set; }
 
-    /// <summary>Loads content/sounds under the content root; errors are also logged.</summary>
+    /// <summary>Loads content/sounds under the content root through the content loader (its file
+    /// filter, limits and errors); errors are also logged.</summary>
     /// <param name="useCache">Reuse clips rendered earlier in this process.</param>
     /// <param name="diskCache">A folder (in the data folder) that keeps rendered clips between runs,
     /// by a hash of each file's text; a start with a warm cache reads WAV files instead of rendering.</param>
@@ -33,41 +36,41 @@ public sealed class SoundLibrary
     {
         var library = new SoundLibrary();
         var watch = Stopwatch.StartNew();
-        string folder = Path.Combine(contentRoot, "sounds");
         var jobs = new List<(string id, string display, Func<AudioClip> render, string cacheKey)>();
-        if (Directory.Exists(folder))
+        if (Directory.Exists(Path.Combine(contentRoot, "sounds")))
         {
-            var reader = new AudioContentReader();
-            var files = Directory.GetFiles(folder, "*.*", SearchOption.AllDirectories);
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var file in files)
+            // The engine's own types are all a sound file may name: synthesized sounds, music, WAV files.
+            var database = new ContentDatabase(contentRoot);
+            var paths = database.AssetPaths.Where(p => p.StartsWith("sounds/", StringComparison.Ordinal)).ToList();
+            paths.Sort(StringComparer.Ordinal);
+            foreach (var id in paths)
             {
-                string relative = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
-                string display = "content/" + relative;
-                string id = relative[..^Path.GetExtension(relative).Length];
-                string ext = Path.GetExtension(file).ToLowerInvariant();
-                try
+                string file = database.FileOf(id);
+                string display = "content/" + file;
+                switch (database.TryLoadAsset(id))
                 {
-                    switch (ext)
-                    {
-                        case ".yaml" or ".yml":
-                            string text = File.ReadAllText(file);
-                            string key = id + "\n" + text;
-                            string? cached = diskCache is null ? null : Path.Combine(diskCache, Hash(key) + ".wav");
-                            var render = cached is not null && File.Exists(cached)
-                                ? FromDisk(cached, () => Definition(new AudioContentReader(), text, display, id), id)
-                                : ToDisk(cached, Definition(reader, text, display, id));
-                            jobs.Add((id, display, render, key));
-                            break;
-                        case ".wav":
-                            var bytes = File.ReadAllBytes(file);
-                            jobs.Add((id, display, () => WavFile.Decode(id, bytes), string.Empty));
-                            break;
-                    }
+                    case AudioClip clip:
+                        jobs.Add((id, display, () => clip, string.Empty));
+                        break;
+                    case SynthSound or SynthMusic when database.errors.Any(e => e.file == file):
+                        break;
+                    case SynthSound sound:
+                        jobs.Add(Job(id, display, Path.Combine(database.root, file), () => Synthesizer.Render(sound, id), diskCache));
+                        break;
+                    case SynthMusic music:
+                        jobs.Add(Job(id, display, Path.Combine(database.root, file), () => Synthesizer.Render(music, id), diskCache));
+                        break;
+                    case { } other:
+                        library.errors.Add(new ContentError(file, 1, 1, $"'@{id}' is a {other.GetType().Name}, not a sound (SynthSound, SynthMusic or a WAV file)").ToString());
+                        break;
                 }
-                catch (Exception e) when (e is ContentFileException or IOException or UnauthorizedAccessException)
+            }
+
+            foreach (var error in database.errors)
+            {
+                if (error.file.Length == 0 || error.file.StartsWith("sounds/", StringComparison.Ordinal))
                 {
-                    library.errors.Add(e is ContentFileException ? e.Message : $"{display}(1,1): error: {e.Message}");
+                    library.errors.Add(error.ToString());
                 }
             }
         }
@@ -85,7 +88,7 @@ public sealed class SoundLibrary
             {
                 results[i] = useCache && job.cacheKey.Length > 0 ? renderCache.GetOrAdd(job.cacheKey, _ => job.render()) : job.render();
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or ContentFileException)
+            catch (Exception e) when (e is FormatException or ArgumentException)
             {
                 failures[i] = $"{job.display}(1,1): error: {e.Message}";
             }
@@ -122,7 +125,7 @@ public sealed class SoundLibrary
     private static string Hash(string key) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)))[..32];
 
     /// <summary>The cached clip, or (if the cache file is unreadable) a fresh render that replaces it.</summary>
-    private static Func<AudioClip> FromDisk(string path, Func<Func<AudioClip>> define, string id) => () =>
+    private static Func<AudioClip> FromDisk(string path, Func<AudioClip> render, string id) => () =>
     {
         try
         {
@@ -130,7 +133,7 @@ public sealed class SoundLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
         {
-            return ToDisk(path, define())();
+            return ToDisk(path, render)();
         }
     };
 
@@ -153,22 +156,12 @@ public sealed class SoundLibrary
         return clip;
     };
 
-    private static Func<AudioClip> Definition(AudioContentReader reader, string text, string display, string id)
+    /// <summary>A synthesized clip to render, keyed by its file's text for the caches.</summary>
+    private static (string id, string display, Func<AudioClip> render, string cacheKey) Job(string id, string display, string fullPath, Func<AudioClip> render, string? diskCache)
     {
-        switch (AudioContentReader.ReadTypeName(text, display))
-        {
-            case nameof(SynthSound):
-                var sound = reader.Read<SynthSound>(text, display);
-                sound.assetPath = id;
-                return () => Synthesizer.Render(sound, id);
-            case nameof(SynthMusic):
-                var music = reader.Read<SynthMusic>(text, display);
-                music.assetPath = id;
-                return () => Synthesizer.Render(music, id);
-            case null:
-                throw new ContentFileException($"{display}(1,1): error: the file has no 'type'");
-            case var other:
-                throw new ContentFileException($"{display}(1,1): error: '{other}' is not a sound type (SynthSound or SynthMusic)");
-        }
+        string key = id + "\n" + File.ReadAllText(fullPath);
+        string? cached = diskCache is null ? null : Path.Combine(diskCache, Hash(key) + ".wav");
+        var job = cached is not null && File.Exists(cached) ? FromDisk(cached, render, id) : ToDisk(cached, render);
+        return (id, display, job, key);
     }
 }

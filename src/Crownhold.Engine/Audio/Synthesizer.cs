@@ -158,7 +158,7 @@ public static class Synthesizer
         }
     }
 
-    private static Step[] ParsePattern(string pattern)
+    internal static Step[] ParsePattern(string pattern)
     {
         var steps = new List<Step>();
         foreach (var token in pattern.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
@@ -368,7 +368,7 @@ public static class Synthesizer
         }
     }
 
-    private struct Step
+    internal struct Step
     {
         public int[]? notes;
         public bool hold;

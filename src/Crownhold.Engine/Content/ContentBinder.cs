@@ -570,6 +570,7 @@ internal sealed class ContentBinder
 
     private void BindRecordFields(YamlMappingNode map, object target, FileContext file, string? skipKey, bool inStruct)
     {
+        database.Places.Record(target, file.file, map);
         var type = target.GetType();
         var map2 = MembersOf(type);
         foreach (var (keyNode, valueNode) in map.Children)

@@ -25,6 +25,7 @@ public sealed class ContentDatabase
     private readonly HashSet<ContentError> errorSet = [];
     private readonly ContentBinder binder;
     private readonly ObjectTreeBuilder objects;
+    private readonly ContentPlaces places = new();
     private List<string>? buildList;
 
     /// <summary>Indexes the files under the folder; nothing is read until assets are asked for.</summary>
@@ -79,6 +80,8 @@ public sealed class ContentDatabase
     public void LoadAll()
     {
         ParseAllInParallel();
+        places.recording = types.Lints.Count > 0;
+        var scenes = new Dictionary<string, List<SceneObject>>(StringComparer.Ordinal);
         foreach (var entry in files.Values.OrderBy(f => f.file.Contains('/', StringComparison.Ordinal) ? 1 : 0).ThenBy(f => f.file, StringComparer.Ordinal))
         {
             switch (entry.kind)
@@ -90,13 +93,30 @@ public sealed class ContentDatabase
                     _ = BuildList;
                     break;
                 case ContentFileKind.Scene:
-                    BuildScene(entry.sceneName);
+                    scenes[entry.sceneName] = BuildScene(entry.sceneName);
                     break;
             }
         }
 
-        AnimationRigCheck.Run(this, assets.Values.OfType<Template>());
+        RunLints(scenes);
+        places.Clear();
         preparsed.Clear();
+    }
+
+    /// <summary>The cross-file rules, over every scene and asset just loaded.</summary>
+    private void RunLints(Dictionary<string, List<SceneObject>> scenes)
+    {
+        if (types.Lints.Count == 0)
+        {
+            return;
+        }
+
+        var loaded = assets.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => a.Value).ToList();
+        var context = new Lint.ContentLintContext(this, places, scenes, loaded);
+        foreach (var lint in types.Lints)
+        {
+            lint.Run(context);
+        }
     }
 
     /// <summary>
@@ -132,6 +152,9 @@ public sealed class ContentDatabase
             }
         });
     }
+
+    /// <summary>Where loaded values were written, for the cross-file rules.</summary>
+    internal ContentPlaces Places => places;
 
     /// <summary>The file (path under the content folder, with extension) of an asset path; the path itself when unknown.</summary>
     internal string FileOf(string assetPath) => files.TryGetValue(assetPath, out var entry) ? entry.file : assetPath;
@@ -392,7 +415,7 @@ public sealed class ContentDatabase
         // Registered before its fields are bound, so assets may refer to each other in a ring.
         assets[entry.assetPath] = asset;
         binder.BindFields(doc, asset, file, "type");
-        (asset as IContentLoaded)?.OnContentLoaded(new AssetLoadContext(file, entry.assetPath, entry.fullPath));
+        (asset as IContentLoaded)?.OnContentLoaded(new AssetLoadContext(file, entry.assetPath, entry.fullPath, doc));
         return asset;
     }
 

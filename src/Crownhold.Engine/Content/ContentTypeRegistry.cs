@@ -14,6 +14,7 @@ public sealed class ContentTypeRegistry
     private readonly Dictionary<string, List<Type>> ambiguous = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> assemblies = [];
     private readonly List<IContentSetup> setups = [];
+    private readonly List<Lint.IContentLint> lints = [];
 
     /// <summary>The engine's types plus those of the given assemblies.</summary>
     public ContentTypeRegistry(params Assembly[] extra)
@@ -30,6 +31,9 @@ public sealed class ContentTypeRegistry
     /// <summary>The content setups found in the registered assemblies, engine first.</summary>
     public IReadOnlyList<IContentSetup> Setups => setups;
 
+    /// <summary>The cross-file content rules found in the registered assemblies, engine first.</summary>
+    public IReadOnlyList<Lint.IContentLint> Lints => lints;
+
     public void AddAssembly(Assembly assembly)
     {
         if (!assemblies.Add(assembly))
@@ -44,10 +48,19 @@ public sealed class ContentTypeRegistry
                 Add(type);
             }
 
-            if (typeof(IContentSetup).IsAssignableFrom(type) && type is { IsClass: true, IsAbstract: false }
-                && type.GetConstructor(Type.EmptyTypes) is not null)
+            if (type is not { IsClass: true, IsAbstract: false } || type.GetConstructor(Type.EmptyTypes) is null)
+            {
+                continue;
+            }
+
+            if (typeof(IContentSetup).IsAssignableFrom(type))
             {
                 setups.Add((IContentSetup)Activator.CreateInstance(type)!);
+            }
+
+            if (typeof(Lint.IContentLint).IsAssignableFrom(type))
+            {
+                lints.Add((Lint.IContentLint)Activator.CreateInstance(type)!);
             }
         }
     }

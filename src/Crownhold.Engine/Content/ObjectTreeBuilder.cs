@@ -85,6 +85,7 @@ internal sealed class ObjectTreeBuilder
                 if (template is not null)
                 {
                     var copy = ObjectCloner.Clone(template.root, asPrototype: true);
+                    database.Places.RecordCopy(copy, template.root);
                     if (parent is not null)
                     {
                         copy.transform.SetParentSilently(parent.transform);
@@ -110,6 +111,7 @@ internal sealed class ObjectTreeBuilder
     /// </summary>
     private void Apply(YamlMappingNode map, SceneObject obj, FileContext file)
     {
+        database.Places.Record(obj, file.file, map);
         var existingChildren = new List<SceneObject>();
         foreach (var child in obj.transform.Children)
         {

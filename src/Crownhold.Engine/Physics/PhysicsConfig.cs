@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
+using YamlDotNet.RepresentationModel;
 
 namespace Crownhold.Engine.Physics;
 
@@ -32,37 +34,101 @@ public sealed class PhysicsConfig : Asset, IContentLoaded
             made.layerNames[i] = string.Empty;
         }
 
+        NameLayers(made, context);
+        for (int i = 0; i < ignoreCollisions.Count; i++)
+        {
+            var pair = ignoreCollisions[i];
+            var node = context.Node(nameof(ignoreCollisions), i);
+            if (pair is not { Count: 2 })
+            {
+                context.Error(node, "Each entry of ignoreCollisions names two layers, like [Gear, Player]");
+                continue;
+            }
+
+            int a = LayerOf(made, pair[0], context.Node(nameof(ignoreCollisions), i, 0), context);
+            int b = LayerOf(made, pair[1], context.Node(nameof(ignoreCollisions), i, 1), context);
+            if (a >= 0 && b >= 0)
+            {
+                made.SetCollides(a, b, false);
+            }
+        }
+
+        // Layer names are process-wide: a broken file must not leave half of them renamed.
+        if (context.errorCount == 0)
+        {
+            Layers.SetNames(made.layerNames);
+        }
+
+        settings = made;
+    }
+
+    private void NameLayers(PhysicsSettings made, AssetLoadContext context)
+    {
+        var layerNodes = context.Node(nameof(layers)) as YamlMappingNode;
+        if (layers.Count == 0)
+        {
+            context.Error(context.Node(nameof(layers)), "The physics settings name no layers");
+            return;
+        }
+
         foreach (var (number, name) in layers)
         {
+            var (keyNode, valueNode) = EntryOf(layerNodes, number);
             if (number is < 0 or >= Layers.Count)
             {
-                context.Error(1, 1, $"Layer {number} is outside 0..31");
+                context.Error(keyNode, $"Layer {number} is not between 0 and 31");
+                continue;
+            }
+
+            if (string.IsNullOrEmpty(name))
+            {
+                context.Error(valueNode ?? keyNode, $"Layer {number} needs a name");
+                continue;
+            }
+
+            int already = Array.IndexOf(made.layerNames, name);
+            if (already >= 0)
+            {
+                context.Error(valueNode, $"Layer name '{name}' is already used by layer {already}");
                 continue;
             }
 
             made.layerNames[number] = name;
         }
+    }
 
-        foreach (var pair in ignoreCollisions)
+    /// <summary>A layer by name or number; -1 (and an error at the node) when there is none.</summary>
+    private static int LayerOf(PhysicsSettings made, string? text, YamlNode? node, AssetLoadContext context)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number < Layers.Count)
         {
-            if (pair.Count != 2)
-            {
-                context.Error(1, 1, "Each ignoreCollisions entry names two layers");
-                continue;
-            }
-
-            int a = made.LayerOf(pair[0]);
-            int b = made.LayerOf(pair[1]);
-            if (a < 0 || b < 0)
-            {
-                context.Error(1, 1, $"Unknown layer in ignoreCollisions: [{pair[0]}, {pair[1]}]");
-                continue;
-            }
-
-            made.SetCollides(a, b, false);
+            return number;
         }
 
-        Layers.SetNames(made.layerNames);
-        settings = made;
+        int byName = made.LayerOf(text ?? string.Empty);
+        if (byName < 0)
+        {
+            context.Error(node, $"There is no layer named '{text}'");
+        }
+
+        return byName;
+    }
+
+    private static (YamlNode? key, YamlNode? value) EntryOf(YamlMappingNode? map, int number)
+    {
+        if (map is null)
+        {
+            return (null, null);
+        }
+
+        foreach (var (key, value) in map.Children)
+        {
+            if (key is YamlScalarNode { Value: { } text } && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n == number)
+            {
+                return (key, value);
+            }
+        }
+
+        return (null, null);
     }
 }

@@ -1,10 +1,12 @@
 using Crownhold.Engine.Audio;
+using Crownhold.Engine.Content;
+using Crownhold.Engine.Tests.Content;
 
 namespace Crownhold.Engine.Tests.Audio;
 
 public class SoundContentTests
 {
-    private static readonly string ContentRoot = AudioContentReader.FindContentRoot(AppContext.BaseDirectory)
+    private static readonly string ContentRoot = ContentFolder.Find()
         ?? throw new InvalidOperationException("content folder not found");
 
     private static readonly Lazy<SoundLibrary> Library = new(() => SoundLibrary.Load(ContentRoot));
@@ -42,36 +44,43 @@ public class SoundContentTests
         }
     }
 
+    /// <summary>Each broken sound file gives its compiler-format line, and the good file beside it still loads.</summary>
     [Theory]
-    [InlineData("type: SynthSound\nlayers:\n  - wave: Sine\n    frequncy: 440\n", "bad.yaml(4,5): error: SynthLayer has no field 'frequncy'")]
-    [InlineData("type: SynthSound\nlayers:\n  - wave: Hum\n", "bad.yaml(3,11)")]
-    [InlineData("type: SynthSound\nvolume: [1, 2\n", "bad.yaml(")]
-    public void A_broken_file_names_its_line_and_column(string text, string expected)
+    [InlineData("type: SynthSound\nlayers:\n  - wave: Sine\n    frequncy: 440\n", "content/sounds/bad.yaml(4,5): error: SynthLayer has no field 'frequncy'")]
+    [InlineData("type: SynthSound\nlayers:\n  - wave: Hum\n", "content/sounds/bad.yaml(3,11): error: SynthLayer.wave expects one of")]
+    [InlineData("type: SynthSound\nvolume: [1, 2\n", "content/sounds/bad.yaml(3,1): error: While parsing a flow sequence")]
+    [InlineData("type: SynthSound\nlayers:\n  - { wave: Sine, note: H5 }\n", "content/sounds/bad.yaml(3,25): error: 'H5' is not a note name")]
+    [InlineData("type: SynthSound\nsampleRate: 100\nlayers:\n  - { wave: Sine }\n", "content/sounds/bad.yaml(2,13): error: The sample rate 100 is outside 8000..96000")]
+    [InlineData("type: SynthSound\nlength: 500\n", "content/sounds/bad.yaml(2,9): error: A sound lasts between 0 and 120 seconds, not 500")]
+    [InlineData("type: SynthSound\n", "content/sounds/bad.yaml(1,1): error: A sound lasts between 0 and 120 seconds, not 0")]
+    [InlineData("type: SynthMusic\ninstruments:\n  - { name: lead }\ntracks:\n  - { instrument: bass, pattern: D4 }\n", "content/sounds/bad.yaml(5,19): error: The track plays instrument 'bass', which is not defined")]
+    [InlineData("type: SynthMusic\ninstruments:\n  - { name: lead }\ntracks:\n  - { instrument: lead, pattern: D4 Q2 }\n", "content/sounds/bad.yaml(5,34): error: The track's pattern: 'Q2' is not a note name")]
+    [InlineData("type: SynthMusic\ntempo: 0\n", "content/sounds/bad.yaml(2,8): error: Music needs a positive tempo")]
+    [InlineData("type: SynthMusic\ninstruments:\n  - { name: a, layers: [{ note: X }] }\n", "content/sounds/bad.yaml(3,33): error: 'X' is not a note name")]
+    [InlineData("type: LevelInfo\n", "content/sounds/bad.yaml(1,7): error: Unknown type 'LevelInfo'")]
+    [InlineData("name: box\n", "content/sounds/bad.yaml(1,1): error: '@sounds/bad' is a Template, not a sound")]
+    [InlineData("RIFF", "content/sounds/bad.wav(1,1): error: Cannot read the sound")]
+    public void A_broken_sound_file_names_its_line_and_column(string text, string expected)
     {
-        var e = Assert.Throws<ContentFileException>(() => new AudioContentReader().Read<SynthSound>(text, "bad.yaml"));
-        Assert.StartsWith(expected, e.Message, StringComparison.Ordinal);
+        using var content = new TempContent()
+            .With("sounds/good.yaml", "type: SynthSound\nlayers:\n  - { wave: Sine, note: D5, decay: 0.1 }\n")
+            .With(text == "RIFF" ? "sounds/bad.wav" : "sounds/bad.yaml", text);
+        var library = SoundLibrary.Load(content.root, useCache: false);
+        Assert.NotNull(library.Get("@sounds/good"));
+        Assert.Null(library.Get("@sounds/bad"));
+        var error = Assert.Single(library.Errors);
+        Assert.StartsWith(expected, error, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_broken_file_is_reported_and_the_others_still_load()
+    public void Sound_files_go_through_the_loaders_file_rules()
     {
-        string root = Path.Combine(Path.GetTempPath(), "crownhold-sounds-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "sounds"));
-        try
-        {
-            File.WriteAllText(Path.Combine(root, "sounds", "good.yaml"), "type: SynthSound\nlayers:\n  - { wave: Sine, note: D5, decay: 0.1 }\n");
-            File.WriteAllText(Path.Combine(root, "sounds", "bad.yaml"), "type: SynthSound\nlayers:\n  - { wave: Sine, note: H5 }\n");
-            File.WriteAllText(Path.Combine(root, "sounds", "other.yaml"), "type: Template\n");
-            var library = SoundLibrary.Load(root, useCache: false);
-            Assert.NotNull(library.Get("@sounds/good"));
-            Assert.Equal(2, library.Errors.Count);
-            Assert.Contains(library.Errors, e => e.StartsWith("content/sounds/bad.yaml", StringComparison.Ordinal) && e.Contains("'H5' is not a note name", StringComparison.Ordinal));
-            Assert.Contains(library.Errors, e => e.StartsWith("content/sounds/other.yaml", StringComparison.Ordinal) && e.Contains("not a sound type", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var content = new TempContent()
+            .With("sounds/.draft/broken.yaml", "type: SynthSound\nlayers: [\n")
+            .With("sounds/big.yaml", "type: SynthSound\n# " + new string('x', 9 * 1024 * 1024) + "\n");
+        var library = SoundLibrary.Load(content.root, useCache: false);
+        var error = Assert.Single(library.Errors);
+        Assert.StartsWith("content/sounds/big.yaml(1,1): error: The file is ", error, StringComparison.Ordinal);
     }
 
     [Fact]

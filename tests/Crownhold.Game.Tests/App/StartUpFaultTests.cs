@@ -1,5 +1,6 @@
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Storage;
+using Crownhold.Game.Tests.Fixtures;
 using Microsoft.Data.Sqlite;
 
 namespace Crownhold.Game.Tests.App;
@@ -8,8 +9,6 @@ namespace Crownhold.Game.Tests.App;
 public sealed class StartUpFaultTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "crownhold-startup-" + Guid.NewGuid().ToString("N"));
-
-    private static string ContentRoot => ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
 
     private string DbPath => Path.Combine(folder, "data", DataFolder.SettingsFileName);
 
@@ -65,20 +64,12 @@ public sealed class StartUpFaultTests : IDisposable
     [Fact]
     public void A_sound_that_cannot_be_made_fails_validation()
     {
-        var copy = Path.Combine(folder, "content");
-        foreach (var file in Directory.GetFiles(ContentRoot, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(ContentRoot, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        using var copy = new ContentCopy().Write("sounds/ui-click.yaml", "type: SynthSound\nlayers:\n  - { wave: Square, note: D6, attack: 0.001, sustain: 0, decay: 500 }\n");
 
-        File.WriteAllText(Path.Combine(copy, "sounds", "ui-click.yaml"), "type: SynthSound\nlayers:\n  - { wave: Square, note: D6, attack: 0.001, sustain: 0, decay: 500 }\n");
-
-        var (code, stdout, _) = GameProcess.Run("--validate-content", "--content", copy);
+        var (code, stdout, _) = GameProcess.Run("--validate-content", "--content", copy.root);
 
         Assert.Equal(2, code);
-        Assert.Contains("error: Sound '@sounds/ui-click' cannot be made: a sound must last between 0 and 120 seconds", stdout);
+        Assert.Contains("content/sounds/ui-click.yaml(3,3): error: A sound lasts between 0 and 120 seconds, not 500.001", stdout);
         Assert.DoesNotContain("Content OK", stdout);
     }
 }

@@ -3,10 +3,10 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Storage;
 using Crownhold.Engine.UI;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;
 using Crownhold.Game.UI;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Fixtures;
 
@@ -54,8 +54,7 @@ public sealed class KingdomFixture : IDisposable
             .Add(TutorialScene, s => BuildKingdom(tutorialLevel, tutorialStartCoins))
             .Add(MainScene, s => BuildKingdom(mainLevel, mainStartCoins)));
         DebugKeys.Use(k => k == pressedKey && Time.frameCount == keyFrame);
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
+        TestGame.StartAnalytics(host.runtime);
     }
 
     public SettingsStore store => host.runtime.settings;

@@ -5,6 +5,7 @@ using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Rendering;
 using Crownhold.Game.Player;
 using Crownhold.Game.Tests.Fixtures;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Player;
 
@@ -101,7 +102,7 @@ public sealed class PlayerMovementTests
         // A new king tries again; with the counter wound back, his report goes out.
         k.game.Open(KingdomFixture.TutorialScene);
         k.game.store.SetInt("FlowId", 1);
-        Game.Analytics.FlowAnalytics.Init();
+        TestGame.StartAnalytics(k.game.host.runtime);
         k.king.RawInput = new Vector2(0, 1);
         k.game.host.Step(2);
         Assert.Equal(2, k.game.flowStages.Count(s => s == FirstTouch));

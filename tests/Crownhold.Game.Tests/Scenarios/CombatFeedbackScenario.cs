@@ -3,27 +3,23 @@ using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Rendering;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.UI;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Scenarios;
 
 /// <summary>A night of sixty enemies on the main kingdom's four lanes, read through its bars and pointers.</summary>
 public sealed class CombatFeedbackScenario : IDisposable
 {
-    private readonly GameHost host = new(seed: 11);
-    private readonly ContentDatabase db = KingdomScenario.Content;
-
-    public CombatFeedbackScenario()
+    private readonly GameHost host = TestGame.Host(11, save =>
     {
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
-        host.runtime.settings.SetInt("TutorialPassed", 1);
-        host.runtime.settings.SetInt("mainCastleLevel", 1);
-        host.WithScenes(db.scenes);
-    }
+        save.SetInt("TutorialPassed", 1);
+        save.SetInt("mainCastleLevel", 1);
+    });
+
+    private readonly ContentDatabase db = KingdomScenario.Content;
 
     public void Dispose() => host.Dispose();
 

@@ -1,22 +1,14 @@
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Storage;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Scenarios;
 
 /// <summary>The real content played headless: a fresh save, the loader, then a kingdom.</summary>
 internal static class KingdomScenario
 {
-    private static readonly Lazy<ContentDatabase> content = new(() =>
-    {
-        var root = ContentFolder.Find() ?? throw new DirectoryNotFoundException("content/ not found above the tests");
-        var db = new ContentDatabase(root, new ContentTypeRegistry(System.Reflection.Assembly.Load("Crownhold.Game")));
-        db.LoadAll();
-        db.ThrowIfErrors();
-        return db;
-    });
-
-    public static ContentDatabase Content => content.Value;
+    public static ContentDatabase Content => TestGame.Content;
 
     /// <summary>
     /// A host on the game's content with a fresh in-memory save, started at the loader. The developer
@@ -24,16 +16,12 @@ internal static class KingdomScenario
     /// </summary>
     public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null, bool debugKeys = true)
     {
-        var host = new GameHost(seed);
-        save?.Invoke(host.runtime.settings);
+        var host = TestGame.Host(seed, save);
         if (debugKeys)
         {
             Crownhold.Game.Core.DebugKeys.Enable();
         }
 
-        host.WithScenes(Content.scenes);
-        Crownhold.Game.Analytics.AnalyticsManager.Init();
-        Crownhold.Game.Analytics.FlowAnalytics.Init();
         host.LoadScene(0);
         return host;
     }

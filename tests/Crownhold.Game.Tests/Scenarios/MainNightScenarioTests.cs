@@ -4,9 +4,9 @@ using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Core;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Scenarios;
 
@@ -15,15 +15,8 @@ public sealed class MainNightScenarioTests : IDisposable
 {
     // The castle is 8 to 12 wide and a hundred enemies crowd round it several deep.
     private const float CastleArea = 18f;
-    private readonly GameHost host = new();
+    private readonly GameHost host = TestGame.Host(seed: 1);
     private readonly ContentDatabase db = KingdomScenario.Content;
-
-    public MainNightScenarioTests()
-    {
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
-        host.WithScenes(db.scenes);
-    }
 
     public void Dispose() => host.Dispose();
 

@@ -6,6 +6,7 @@ using Crownhold.Game.Items;
 using Crownhold.Game.Tests.Scenarios;
 using Crownhold.Game.Tutorial;
 using Crownhold.Game.UI;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Tutorial;
 
@@ -123,7 +124,7 @@ public sealed class TutorialKingScreensTests
     {
         using var host = MainKingdom(wave: 3);
         host.runtime.settings.SetInt("FlowId", 35);
-        Crownhold.Game.Analytics.FlowAnalytics.Init();
+        TestGame.StartAnalytics(host.runtime);
         var screen = OpenKingScreen(host);
         host.StepSeconds(0.15f);
         AssertFingerOn(screen.BlacksmithButtonRect!, Vector2.Zero);

@@ -6,6 +6,7 @@ using Crownhold.Game.DevTools;
 using Crownhold.Game.Items;
 using Crownhold.Game.Tests.Scenarios;
 using Crownhold.Game.UI;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.UI;
 
@@ -17,12 +18,7 @@ internal sealed class ResultCards : IDisposable
 
     public ResultCards(int flowId = 0)
     {
-        host = new GameHost(3);
-        host.runtime.analytics = analytics;
-        host.runtime.settings.SetInt(FlowAnalytics.FlowIdKey, flowId);
-        host.WithScenes(KingdomScenario.Content.scenes);
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
+        host = TestGame.Host(3, save => save.SetInt(FlowAnalytics.FlowIdKey, flowId), analytics);
         host.LoadScene("dev/result-gallery");
         host.activeScene.FindFirst<ResultCardGallery>()!.enabled = false;
         host.Step();

@@ -1,19 +1,18 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
-using Crownhold.Engine.Mathematics;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
-using Crownhold.Engine.Rendering;
 using Crownhold.Game.Units;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.UnitTests;
 
 /// <summary>A headless scene with physics, optional walkable ground, and units built in code.</summary>
 public sealed class UnitFixture : IDisposable
 {
-    public const int EnemyLayer = 14;
-    public const int SoldierLayer = 13;
+    public const int EnemyLayer = UnitBuilder<Enemy>.EnemyLayer;
+    public const int SoldierLayer = UnitBuilder<Enemy>.SoldierLayer;
 
     public readonly GameHost host = new();
 
@@ -32,35 +31,8 @@ public sealed class UnitFixture : IDisposable
 
     /// <summary>A complete unit (health, detection, movement, agent, attack, capsule) at a point facing +z.</summary>
     public static SceneObject BuildUnit<TUnit>(SceneObject obj, Action<TUnit>? setup = null, float health = 50f, int layer = EnemyLayer)
-        where TUnit : Unit, new()
-    {
-        obj.layer = layer;
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.6f;
-        capsule.center = new Vector3(0, 0.8f, 0);
-        var body = new SceneObject("model_pivot", obj);
-        var mesh = body.AddComponent<MeshRenderer>();
-        mesh.primitive = PrimitiveType.Capsule;
-        mesh.sharedMaterials = [new Material("body") { baseColor = new Color(0.36f, 0.23f, 0.48f, 1f) }];
-        var h = obj.AddComponent<UnitHealth>();
-        h.defaultHealth = health;
-        h.centerOffset = Vector3.Zero;
-        var detection = obj.AddComponent<UnitTargetDetection>();
-        detection.radius = 6f;
-        detection.mask = new LayerMask((1 << SoldierLayer) | (1 << 9));
-        obj.AddComponent<PathSeeker>();
-        obj.AddComponent<AvoidanceAgent>().radius = 0.4f;
-        obj.AddComponent<NavigationAgent>().speed = 3f;
-        obj.AddComponent<UnitMovement>();
-        obj.AddComponent<UnitAttack>();
-        var unit = obj.AddComponent<TUnit>();
-        unit.col = capsule;
-        unit.meshTransform = body.transform;
-        new SceneObject("animator", obj).AddComponent<UnitAnimatorPlayer>();
-        setup?.Invoke(unit);
-        return obj;
-    }
+        where TUnit : Unit, new() =>
+        new UnitBuilder<TUnit> { setup = setup, health = health, layer = layer }.Build(obj);
 
     public TUnit Spawn<TUnit>(Vector3 at, Action<TUnit>? setup = null, float health = 50f, int layer = EnemyLayer)
         where TUnit : Unit, new()

@@ -3,26 +3,19 @@ using Crownhold.Engine.Audio;
 using Crownhold.Engine.Content;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
-using Crownhold.Game.Analytics;
 using Crownhold.Game.Audio;
 using Crownhold.Game.Core;
 using Crownhold.Game.Tests.Scenarios;
 using Crownhold.Game.UI;
+using Crownhold.Testing;
 
 namespace Crownhold.Game.Tests.Wiring;
 
 /// <summary>The main kingdom from the real content: its managers, music and sounds work together.</summary>
 public sealed class KingdomSoundTests : IDisposable
 {
-    private readonly GameHost host = new();
+    private readonly GameHost host = TestGame.Host(seed: 1);
     private readonly ContentDatabase db = KingdomScenario.Content;
-
-    public KingdomSoundTests()
-    {
-        AnalyticsManager.Init();
-        FlowAnalytics.Init();
-        host.WithScenes(db.scenes);
-    }
 
     public void Dispose() => host.Dispose();
 

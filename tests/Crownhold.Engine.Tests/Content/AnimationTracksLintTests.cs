@@ -1,6 +1,6 @@
 namespace Crownhold.Engine.Tests.Content;
 
-public sealed class AnimationRigCheckTests
+public sealed class AnimationTracksLintTests
 {
     /// <summary>A clip track naming a bone the rig lacks used to leave that bone still without a word.</summary>
     [Fact]
@@ -15,7 +15,7 @@ public sealed class AnimationRigCheckTests
         var db = content.LoadAll();
 
         Assert.Equal(
-            ["content/anims/wave.yaml(1,1): error: Track 'Hips/Neck/Head' names no bone below 'Bad/Model' in '@templates/bad' (controller '@anims/rig')"],
+            ["content/anims/wave.yaml(6,11): error: Track 'Hips/Neck/Head' names no bone below 'Bad/Model' in '@templates/bad' (controller '@anims/rig')"],
             db.errors.Select(e => e.ToString()));
     }
 }

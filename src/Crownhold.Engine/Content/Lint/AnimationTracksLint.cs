@@ -1,19 +1,20 @@
 using Crownhold.Engine.Animation;
 using Crownhold.Engine.Core;
 
-namespace Crownhold.Engine.Content;
+namespace Crownhold.Engine.Content.Lint;
 
 /// <summary>
 /// Every bone path that a clip of an animator's controller animates must name an object below that
 /// animator in its template: a misspelt path would otherwise leave the bone still, without a word.
 /// </summary>
-internal static class AnimationRigCheck
+public sealed class AnimationTracksLint : IContentLint
 {
-    public static void Run(ContentDatabase database, IEnumerable<Template> templates)
+    public void Run(ContentLintContext context)
     {
+        ArgumentNullException.ThrowIfNull(context);
         var reported = new HashSet<(string clip, string path, string template)>();
         var animators = new List<Animator>();
-        foreach (var template in templates)
+        foreach (var template in context.Assets<Template>())
         {
             animators.Clear();
             template.root.GetComponentsInChildren(animators, includeInactive: true);
@@ -30,11 +31,11 @@ internal static class AnimationRigCheck
                     {
                         if (track.path.Length > 0 && animator.transform.Find(track.path) is null && reported.Add((clip.assetPath, track.path, template.assetPath)))
                         {
-                            database.AddError(new ContentError(
-                                database.FileOf(clip.assetPath),
-                                1,
-                                1,
-                                $"Track '{track.path}' names no bone below '{PathOf(animator.transform)}' in '@{template.assetPath}' (controller '@{controller.assetPath}')"));
+                            context.Error(
+                                track,
+                                nameof(track.path),
+                                $"Track '{track.path}' names no bone below '{ContentLintContext.PathOf(animator.transform)}' in '@{template.assetPath}' (controller '@{controller.assetPath}')",
+                                context.FileOf(clip));
                         }
                     }
                 }
@@ -53,17 +54,5 @@ internal static class AnimationRigCheck
                 yield return clip;
             }
         }
-    }
-
-    private static string PathOf(Transform transform)
-    {
-        var names = new List<string>();
-        for (var t = transform; t is not null; t = t.parent)
-        {
-            names.Add(t.name);
-        }
-
-        names.Reverse();
-        return string.Join('/', names);
     }
 }
