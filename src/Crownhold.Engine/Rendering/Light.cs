@@ -4,12 +4,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 
-[ContentType]
-public enum LightType
-{
-    Directional,
-}
-
 /// <summary>A light shining along its object's forward. The first enabled light with shadows is the main light.</summary>
 [ContentType]
 public sealed class Light : Component
