@@ -21,6 +21,10 @@ public sealed class MeshRenderer : Renderer
     internal System.Numerics.Matrix4x4 cachedMatrix;
     internal Mesh? cachedMesh;
 
+    // The batches this part's layers went into last frame, so the next frame finds them without a lookup.
+    internal RenderBatch?[] cachedBatches = [];
+    internal RenderBatch? cachedShadowBatch;
+
     /// <summary>The mesh drawn: <see cref="mesh"/>, or the shared primitive.</summary>
     public Mesh? drawnMesh => mesh ?? (primitive == PrimitiveType.None ? null : Primitives.Get(primitive));
 

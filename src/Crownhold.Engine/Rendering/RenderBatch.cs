@@ -11,6 +11,7 @@ public sealed class RenderBatch
 {
     internal int idleFrames;
     internal int listedFrame = -1;
+    internal bool retired;
 
     public RenderBatch(Mesh mesh, MaterialLook look)
     {

@@ -136,10 +136,10 @@ public sealed class RenderQueue
             return false;
         }
 
-        long version = r.transform.version;
+        var matrix = r.transform.GetLocalToWorld(out long version);
         if (r.cachedVersion != version || !ReferenceEquals(r.cachedMesh, mesh))
         {
-            r.cachedMatrix = r.transform.localToWorldMatrix;
+            r.cachedMatrix = matrix;
             r.cachedWorldBounds = mesh.bounds.Transformed(r.cachedMatrix);
             r.cachedRadius = r.cachedWorldBounds.extents.Length();
             r.cachedVersion = version;
@@ -153,6 +153,11 @@ public sealed class RenderQueue
     {
         var mesh = r.cachedMesh!;
         var mats = r.sharedMaterials;
+        if (r.cachedBatches.Length != mats.Length)
+        {
+            r.cachedBatches = new RenderBatch?[mats.Length];
+        }
+
         for (int k = 0; k < mats.Length; k++)
         {
             var mat = mats[k];
@@ -174,12 +179,12 @@ public sealed class RenderQueue
 
             if (visible)
             {
-                opaqueTable.Get(mesh, MaterialLook.Of(mat), frame, opaque).Add(instance);
+                opaqueTable.Get(ref r.cachedBatches[k], mesh, MaterialLook.Of(mat), frame, opaque).Add(instance);
             }
 
             if (casts && mat.castShadows)
             {
-                shadowTable.Get(mesh, default, frame, shadows).Add(instance);
+                shadowTable.Get(ref r.cachedShadowBatch, mesh, default, frame, shadows).Add(instance);
                 shadowCasterParts++;
             }
         }
@@ -322,11 +327,24 @@ public sealed class RenderQueue
         /// <summary>The batch of that mesh and look, emptied and put on the listed ones the first time in a frame.</summary>
         public RenderBatch Get(Mesh mesh, MaterialLook look, int frame, List<RenderBatch> listed)
         {
-            if (!table.TryGetValue((mesh, look), out var batch))
+            RenderBatch? none = null;
+            return Get(ref none, mesh, look, frame, listed);
+        }
+
+        /// <summary>As above, trying first the batch a part used last time (kept in <paramref name="cached"/>).</summary>
+        public RenderBatch Get(ref RenderBatch? cached, Mesh mesh, MaterialLook look, int frame, List<RenderBatch> listed)
+        {
+            var batch = cached;
+            if (batch is null || batch.retired || !ReferenceEquals(batch.mesh, mesh) || batch.look != look)
             {
-                batch = new RenderBatch(mesh, look);
-                table[(mesh, look)] = batch;
-                all.Add(batch);
+                if (!table.TryGetValue((mesh, look), out batch))
+                {
+                    batch = new RenderBatch(mesh, look);
+                    table[(mesh, look)] = batch;
+                    all.Add(batch);
+                }
+
+                cached = batch;
             }
 
             if (batch.listedFrame != frame)
@@ -354,6 +372,7 @@ public sealed class RenderQueue
                 if (++b.idleFrames > IdleFramesBeforeRetiring)
                 {
                     table.Remove((b.mesh, b.look));
+                    b.retired = true;
                     all[i] = all[^1];
                     all.RemoveAt(all.Count - 1);
                 }

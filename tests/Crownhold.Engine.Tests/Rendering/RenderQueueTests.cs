@@ -178,6 +178,21 @@ public sealed class RenderQueueTests : IDisposable
         part.primitive = PrimitiveType.Sphere;
         queue.Prepare(world, camera);
         Assert.Same(Primitives.Get(PrimitiveType.Sphere), queue.opaqueBatches.Single().mesh);
+
+        // The batch a part remembers is dropped when its look changes or the batch was retired.
+        part.sharedMaterial!.emissionColor = Color.red;
+        queue.Prepare(world, camera);
+        Assert.Equal(Color.red, queue.opaqueBatches.Single().look.emissionColor);
+
+        part.enabled = false;
+        for (int i = 0; i < 400; i++)
+        {
+            queue.Prepare(world, camera);
+        }
+
+        part.enabled = true;
+        queue.Prepare(world, camera);
+        Assert.Equal(1, queue.opaqueBatches.Single().count);
     }
 
     private static MeshRenderer Part(Vector3 position, Material material)
