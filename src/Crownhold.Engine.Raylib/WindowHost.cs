@@ -35,6 +35,15 @@ public sealed class WindowOptions
 
     /// <summary>A PNG shown as the window's icon; null or missing keeps the system's.</summary>
     public string? iconPath;
+
+    /// <summary>
+    /// Gives each frame's length from the measured one (a recording keeps it, a replay gives back the
+    /// recorded one); real time then runs with the frames, as in headless runs. Null: the real clock.
+    /// </summary>
+    public Func<float, float>? frameClock;
+
+    /// <summary>Called after each whole frame (end-of-frame work and scene loads done), before it is shown.</summary>
+    public Action? afterFrame;
 }
 
 /// <summary>The window run: opens the window, drives the engine's frame loop with the measured frame time, draws with the GPU.</summary>
@@ -214,7 +223,16 @@ public sealed class WindowHost : IDisposable
             }
 
             Raylib_cs.Raylib.BeginDrawing();
-            runtime.Frame(dt, now);
+            if (options.frameClock is { } frameClock)
+            {
+                runtime.Frame(frameClock(dt));
+            }
+            else
+            {
+                runtime.Frame(dt, now);
+            }
+
+            options.afterFrame?.Invoke();
             frame++;
             bool lastFrame = options.frames is { } n && frame >= n;
             if (Input.Input.GetKeyDown(EngineKey.F11) && display is not null)

@@ -94,6 +94,11 @@ internal sealed class App
         }
 
         logFile = OpenLogFile(DataFolder.Resolve(options.dataDir));
+        if (options.autoplay.WindowTape)
+        {
+            return WindowTapeCommand.Run(options, root, signals);
+        }
+
         return options.headless ? RunHeadless() : RunWindow();
     }
 

@@ -137,6 +137,6 @@ internal sealed class AppOptions
         debugKeys = parse.GetValue(debugKeysOption);
         verbose = parse.GetValue(verboseOption);
         crashTest = parse.GetValue(crashTestOption);
-        error ??= autoplay.Read(parse);
+        error ??= autoplay.Read(parse, headless, windowGiven);
     }
 }

@@ -9,16 +9,3 @@ public interface IAnalyticsClient
     /// <summary>Sends every buffered event now.</summary>
     void SendBufferedEvents();
 }
-
-/// <summary>Keeps events in memory (tests, headless tools).</summary>
-public sealed class MemoryAnalyticsClient : IAnalyticsClient
-{
-    public List<(string name, KeyValuePair<string, object>[] parameters)> events { get; } = [];
-
-    public int sends { get; private set; }
-
-    public void ReportEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-        events.Add((eventName, [.. parameters]));
-
-    public void SendBufferedEvents() => sends++;
-}

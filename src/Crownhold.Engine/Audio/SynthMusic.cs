@@ -65,33 +65,3 @@ public sealed class SynthMusic : Asset, IContentLoaded
         }
     }
 }
-
-/// <summary>A named set of layers that plays the notes of a track.</summary>
-[ContentType]
-public sealed class SynthInstrument
-{
-    public string name = string.Empty;
-
-    /// <summary>Held notes sustain as long as the pattern holds them; otherwise the layers' own envelope.</summary>
-    public bool legato;
-
-    public List<SynthLayer> layers = [];
-}
-
-/// <summary>
-/// One line of music. The pattern is steps separated by spaces: a note ("D4"), a chord
-/// ("D4+F#4+A4"), "x" for the instrument's own pitch (drums), "-" holds the previous step, "." rests;
-/// "|" marks bars and is ignored. A track shorter than the longest one repeats.
-/// </summary>
-[ContentType]
-public sealed class SynthTrack
-{
-    public string instrument = string.Empty;
-
-    public float volume = 1f;
-
-    /// <summary>Octaves added to every note.</summary>
-    public int octave;
-
-    public string pattern = string.Empty;
-}

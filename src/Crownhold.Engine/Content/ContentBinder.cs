@@ -2,32 +2,11 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Mathematics;
 using YamlDotNet.RepresentationModel;
 
 namespace Crownhold.Engine.Content;
-
-/// <summary>Reads a value of one type from a YAML node; reports problems through the context.</summary>
-public delegate bool ContentValueReader(YamlNode node, ContentValueContext context, out object? value);
-
-/// <summary>What a custom value reader may use: the label of the value and error reporting.</summary>
-public sealed class ContentValueContext
-{
-    private readonly FileContext file;
-
-    internal ContentValueContext(FileContext file, string label)
-    {
-        this.file = file;
-        this.label = label;
-    }
-
-    /// <summary>What is being read, as errors name it ("Enemy.freezeColor").</summary>
-    public string label { get; }
-
-    public void Error(YamlNode node, string message) => file.Error(node, message);
-}
 
 /// <summary>
 /// Binds YAML nodes to C# values: public fields by their exact names, numbers, bools, text, enums

@@ -7,35 +7,3 @@ public readonly record struct ContentError(string file, int line, int column, st
     /// <summary>The line as IDEs and CI read it: <c>content/templates/a.yaml(12,5): error: ...</c>.</summary>
     public override string ToString() => $"content/{file}({line},{column}): error: {message}";
 }
-
-/// <summary>Content failed to load; carries every error found, not only the first.</summary>
-public sealed class ContentException : Exception
-{
-    public ContentException(IReadOnlyList<ContentError> errors)
-        : base(FormatMessage(errors))
-    {
-        this.errors = errors;
-    }
-
-    public ContentException()
-        : this([])
-    {
-    }
-
-    public ContentException(string message)
-        : base(message)
-    {
-        errors = [];
-    }
-
-    public ContentException(string message, Exception inner)
-        : base(message, inner)
-    {
-        errors = [];
-    }
-
-    public IReadOnlyList<ContentError> errors { get; }
-
-    private static string FormatMessage(IReadOnlyList<ContentError> errors) =>
-        errors.Count == 0 ? "Content failed to load." : string.Join(Environment.NewLine, errors);
-}

@@ -10,9 +10,3 @@ public abstract class Asset
 
     public override string ToString() => $"{GetType().Name}({assetPath})";
 }
-
-/// <summary>Marks a type that content files may name (components, assets and plain records).</summary>
-[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum, Inherited = false)]
-public sealed class ContentTypeAttribute : Attribute
-{
-}

@@ -145,6 +145,7 @@ public abstract partial class Component : EngineObject
         }
 
         awoken = true;
+        SceneDependencies.WakeFirst(this);
         Awake();
     }
 

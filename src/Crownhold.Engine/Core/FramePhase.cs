@@ -31,17 +31,3 @@ public enum FramePhase
     /// <summary>After end-of-frame routines, before deferred destroys.</summary>
     EndOfFrame,
 }
-
-/// <summary>An engine service that lives with the runtime and hooks into frame phases.</summary>
-public interface IEngineSystem
-{
-    /// <summary>Called once when the system is added; register phase callbacks here.</summary>
-    void Attach(EngineRuntime runtime);
-}
-
-/// <summary>The physics simulation, run inside each fixed step after FixedUpdate and physics-step routines.</summary>
-public interface IPhysicsSimulation
-{
-    /// <summary>Steps bodies, copies poses back to transforms and raises trigger callbacks.</summary>
-    void Simulate(float fixedDeltaTime);
-}

@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool isLoaded { get; internal set; } = true;
 
+    /// <summary>True while the scene's objects wake together at its start.</summary>
+    internal bool isStarting { get; set; }
+
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     /// <summary>The first component of the type in hierarchy order, or null.</summary>
@@ -27,6 +30,21 @@ public sealed class Scene
         for (int i = 0; i < roots.Count; i++)
         {
             var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live component of the type in hierarchy order, inactive objects included.</summary>
+    internal Component? FindFirst(Type type)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindIn(roots[i], type);
             if (found is not null)
             {
                 return found;
@@ -86,6 +104,28 @@ public sealed class Scene
             if (t is not null)
             {
                 return t.sceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static Component? FindIn(SceneObject obj, Type type)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (!c.IsDestroyed && type.IsInstanceOfType(c))
+            {
+                return c;
+            }
+        }
+
+        foreach (var child in obj.transform.Children)
+        {
+            var found = FindIn(child.sceneObject, type);
+            if (found is not null)
+            {
+                return found;
             }
         }
 

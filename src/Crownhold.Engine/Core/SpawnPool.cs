@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Crownhold.Engine.Core;
 
-/// <summary>A component that must start afresh when its object is spawned again from a <see cref="SpawnPool"/>.</summary>
-public interface IPooledComponent
-{
-    /// <summary>Called on a pooled copy just before it is placed and switched on again (as Awake is on a new copy).</summary>
-    void OnSpawnAgain();
-}
-
 /// <summary>
 /// Keeps finished copies of short-lived templates (hit effects and the like) switched off, and spawns
 /// them again instead of cloning the template each time. A copy goes back with <see cref="Release"/>;

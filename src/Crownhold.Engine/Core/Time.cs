@@ -1,34 +1,5 @@
 namespace Crownhold.Engine.Core;
 
-/// <summary>The clocks of one runtime. Internally double precision; exposed as floats.</summary>
-public sealed class EngineTime
-{
-    public const float DefaultFixedDeltaTime = 0.02f;
-
-    internal double time;
-    internal double unscaledTime;
-    internal double realtime;
-    internal double levelLoadTime;
-    internal double fixedTime;
-    internal float deltaTime;
-    internal float unscaledDeltaTime;
-    internal int frameCount;
-    internal bool inFixedStep;
-    internal double physicsAccumulator;
-    internal double activeRealtime;
-
-    /// <summary>
-    /// While set, game time stands still (no game seconds, no physics steps, game-time routines and
-    /// tweens wait, sounds hold) and only real time runs: menus shown over a paused game animate in it.
-    /// </summary>
-    public bool paused;
-
-    public float timeScale = 1f;
-    public float fixedDeltaTime = DefaultFixedDeltaTime;
-    public float maximumDeltaTime = 0.1f;
-    public int maximumPhysicsStepsPerFrame = 5;
-}
-
 /// <summary>Game time, real time and frame time of the current runtime.</summary>
 public static class Time
 {
@@ -99,38 +70,4 @@ public static class Time
     }
 
     public static bool inFixedTimeStep => Clock?.inFixedStep ?? false;
-}
-
-/// <summary>Application-wide settings and requests.</summary>
-public static class Application
-{
-    /// <summary>The wanted frame rate of the window; -1 leaves it to vsync.</summary>
-    public static int targetFrameRate
-    {
-        get => EngineRuntime.Current?.targetFrameRate ?? -1;
-        set
-        {
-            if (EngineRuntime.Current is { } r)
-            {
-                r.targetFrameRate = value;
-            }
-        }
-    }
-
-    public static bool isHeadless => EngineRuntime.Current?.isHeadless ?? true;
-
-    /// <summary>Whether the window has the keyboard focus (always true headless); the window backend keeps it.</summary>
-    public static bool isFocused => EngineRuntime.Current?.isFocused ?? true;
-
-    /// <summary>Asks the host to quit after this frame.</summary>
-    public static void Quit()
-    {
-        if (EngineRuntime.Current is { } r)
-        {
-            r.quitRequested = true;
-        }
-    }
-
-    /// <summary>The folder for saves, logs and screenshots.</summary>
-    public static string dataPath => EngineRuntime.Current?.dataPath ?? string.Empty;
 }

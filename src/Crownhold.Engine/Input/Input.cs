@@ -3,29 +3,6 @@ using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Input;
 
-/// <summary>Fills the raw input state from real devices, once per frame.</summary>
-public interface IInputBackend
-{
-    void Poll(InputState state);
-}
-
-/// <summary>Polls the backend and builds the frame's input state first thing in the frame (input phase, order 0).</summary>
-public sealed class InputSystem : IEngineSystem
-{
-    public InputState state { get; } = new();
-
-    /// <summary>The device backend; null in headless runs (only injected input).</summary>
-    public IInputBackend? backend { get; set; }
-
-    public void Attach(EngineRuntime runtime) => runtime.AddPhaseCallback(FramePhase.Input, Poll, 0);
-
-    private void Poll()
-    {
-        backend?.Poll(state);
-        state.BeginFrame();
-    }
-}
-
 /// <summary>The current runtime's input: keys, mouse, touches, wheel and gamepad.</summary>
 public static class Input
 {

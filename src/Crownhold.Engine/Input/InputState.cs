@@ -3,25 +3,13 @@ using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Input;
 
-/// <summary>One pointer: the mouse (id -1) or a touch.</summary>
-public struct Pointer
-{
-    public int id;
-
-    /// <summary>Pixels from the bottom left of the window.</summary>
-    public Vector2 position;
-    public bool down;
-    public bool pressedThisFrame;
-    public bool releasedThisFrame;
-}
-
 /// <summary>
 /// Input of one frame. A backend writes the raw device state each frame with the Set... calls;
 /// <see cref="BeginFrame"/> turns raw state plus injected state into held / pressed / released, so a
 /// press shows as pressed in exactly one frame and its release in exactly one later frame. A press
 /// that was released again before the frame (a tap) counts as one press all the same.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     public const int MouseId = -1;
 

@@ -11,20 +11,3 @@ public enum Key
     UpArrow, DownArrow, LeftArrow, RightArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
-
-/// <summary>Gamepad buttons (the common layout: south is A / cross).</summary>
-public enum GamepadButton
-{
-    South,
-    East,
-    West,
-    North,
-    LeftShoulder,
-    RightShoulder,
-    Select,
-    Start,
-    DpadUp,
-    DpadDown,
-    DpadLeft,
-    DpadRight,
-}

@@ -3,15 +3,6 @@ using Crownhold.Engine.Storage;
 
 namespace Crownhold.Engine.Input;
 
-/// <summary>The four directions that steer the player.</summary>
-public enum MoveDirection
-{
-    Up,
-    Down,
-    Left,
-    Right,
-}
-
 /// <summary>
 /// The keys that steer the player (the arrow keys always do as well). Saved by name in the settings
 /// store; a stored name that is not a key gives the default and a log line.

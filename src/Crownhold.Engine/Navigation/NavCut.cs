@@ -3,14 +3,6 @@ using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Navigation;
 
-[ContentType]
-public enum NavCutShape
-{
-    Box,
-    Circle,
-    Polygon,
-}
-
 /// <summary>An obstacle cut out of the navigation graphs while this component is enabled (a
 /// building's footprint). Switching it, or moving its object, rebuilds the graphs it cuts before
 /// their next query. Shapes are in the object's local space; only x and z count.</summary>

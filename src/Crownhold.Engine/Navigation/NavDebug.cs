@@ -4,9 +4,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Navigation;
 
-/// <summary>A line of the navigation debug overlay, in world space.</summary>
-public readonly record struct NavDebugLine(Vector3 from, Vector3 to, Color color);
-
 /// <summary>
 /// What a debug overlay draws of navigation: the graphs' triangles (boundary edges brighter), the
 /// most recent paths, and each avoidance agent's velocity. A renderer asks for the lines once per

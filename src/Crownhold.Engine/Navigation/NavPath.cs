@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Crownhold.Engine.Navigation;
 
-public enum NavPathState
-{
-    /// <summary>Not started, or handed back for reuse.</summary>
-    Idle,
-
-    /// <summary>Computed or being computed; its callback has not run yet.</summary>
-    Pending,
-
-    /// <summary>Its callback has run.</summary>
-    Complete,
-
-    /// <summary>Dropped before its callback ran; the callback never runs.</summary>
-    Cancelled,
-}
-
 /// <summary>
 /// The result of a path query: the corner points from the start (on the mesh) to the end or to the
 /// reachable point nearest to it. Path objects are reused by their owner; keep the corners, not the

@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SolveMode = Jitter2.SolveMode;
 using World = Jitter2.World;
 
 namespace Crownhold.Engine.Physics;
@@ -30,6 +31,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         world.BroadPhaseFilter = new PairFilter(this);
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SolverIterations = (12, 4);
+
+        // The library's regular solver visits contacts in an order that comes from its hashed pair
+        // tables, and HashCode takes a new seed in every process: the same seeded run came out
+        // differently in two processes, so no recording replayed. This mode sorts contacts and joints
+        // by their ids, which only the order of creation decides (it cost nothing measurable on a night).
+        world.SolveMode = SolveMode.Deterministic;
         triggerSink = new ProxySink(64);
     }
 

@@ -4,9 +4,6 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Crownhold.Engine.Storage;
 
-/// <summary>The outcome of reading a record: the value, or why the text could not be read.</summary>
-public readonly record struct JsonReadResult<T>(bool ok, T? value, string error);
-
 /// <summary>
 /// Saved records as JSON: the public fields of plain records by name, base class first, each class
 /// in declaration order, without indentation. Reading goes by name: missing fields keep their

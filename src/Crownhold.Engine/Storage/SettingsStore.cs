@@ -4,16 +4,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Crownhold.Engine.Storage;
 
-/// <summary>Where a settings store keeps its values durably.</summary>
-public interface ISettingsBackend : IDisposable
-{
-    /// <summary>Every stored value (int, float or string) by key.</summary>
-    IReadOnlyDictionary<string, object> LoadAll();
-
-    /// <summary>Makes the changed values and deletions durable in one transaction.</summary>
-    void Commit(IReadOnlyDictionary<string, object> changed, IReadOnlyCollection<string> deleted);
-}
-
 /// <summary>
 /// Integer, float and string values by key. Writes are held in memory and become durable at
 /// <see cref="Flush"/> (or a normal quit); reads always see the latest write.

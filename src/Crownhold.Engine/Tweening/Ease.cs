@@ -41,13 +41,3 @@ public enum Ease
     /// <summary>A caller's own curve (set with SetEase(Func&lt;float, float&gt;)).</summary>
     Custom,
 }
-
-/// <summary>How a looping tween starts each new loop.</summary>
-public enum LoopType
-{
-    /// <summary>Every loop plays from the start again.</summary>
-    Restart,
-
-    /// <summary>Loops alternate forwards and backwards.</summary>
-    Yoyo,
-}

@@ -15,9 +15,3 @@ public sealed class GroupOpacity : Component
     /// <summary>Elements inside can be hit at all; off lets the pointer through to what lies below.</summary>
     public bool blocksRaycasts = true;
 }
-
-/// <summary>Clips the drawing and hit testing of its descendants to its rectangle.</summary>
-[ContentType]
-public sealed class RectMask : Component
-{
-}

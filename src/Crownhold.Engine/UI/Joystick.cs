@@ -3,28 +3,6 @@ using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.UI;
 
-/// <summary>The keys that steer like the on-screen stick.</summary>
-public enum SteerKey
-{
-    W,
-    A,
-    S,
-    D,
-    Up,
-    Left,
-    Down,
-    Right,
-}
-
-/// <summary>Keyboard and gamepad state for the joystick (the input backend implements it).</summary>
-public interface IJoystickKeys
-{
-    bool IsDown(SteerKey key);
-
-    /// <summary>The first gamepad's left stick, x right and y up, or zero without a gamepad.</summary>
-    Vector2 leftStick { get; }
-}
-
 /// <summary>
 /// A floating on-screen stick: a press inside its zone (this object's rect) brings the stick under the
 /// finger, and dragging away from that point steers. WASD, the arrow keys and a gamepad's left stick

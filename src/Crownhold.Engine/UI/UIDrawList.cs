@@ -3,64 +3,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.UI;
 
-/// <summary>One vertex of UI geometry, in screen pixels (y down) with an 8-bit RGBA colour.</summary>
-public struct UIVertex
-{
-    public Vector2 position;
-    public Vector2 uv;
-    public byte r;
-    public byte g;
-    public byte b;
-    public byte a;
-}
-
-public enum UIDrawKind
-{
-    /// <summary>Triangles (three vertices each) from one texture.</summary>
-    Triangles,
-
-    /// <summary>A line of text.</summary>
-    Text,
-}
-
-/// <summary>One step of drawing a canvas: a run of triangles or a text line, with an optional clip.</summary>
-public struct UIDrawCommand
-{
-    public UIDrawKind kind;
-    public UITexture? texture;
-    public int start;
-    public int count;
-    public int textIndex;
-    public bool clipped;
-
-    /// <summary>Clip rectangle in screen pixels (y down).</summary>
-    public UIRectArea clip;
-}
-
-/// <summary>A line of text to draw: top-left corner in screen pixels, pixel size, colours and outline.</summary>
-public struct UITextRun
-{
-    public UIFont font;
-    public string text;
-    public Vector2 position;
-    public float pixelSize;
-
-    /// <summary>Extra pixels after each glyph (outlined text is spaced so outlines do not merge).</summary>
-    public float spacingPixels;
-
-    /// <summary>Degrees clockwise on screen.</summary>
-    public float rotation;
-    public Color color;
-    public float outlinePixels;
-    public Color outlineColor;
-    public Vector2 shadowOffsetPixels;
-    public Color shadowColor;
-    public bool shadow;
-
-    /// <summary>The size changes from frame to frame (a scale animation): a near font size will do.</summary>
-    public bool animated;
-}
-
 /// <summary>What the canvases draw this frame, in order; a backend turns it into GPU calls.</summary>
 public sealed class UIDrawList
 {

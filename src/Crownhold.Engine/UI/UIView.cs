@@ -40,9 +40,3 @@ public readonly struct UIView
         return clip.W > 0f;
     }
 }
-
-/// <summary>Supplies the main camera's view to the UI each frame (the rendering side implements it).</summary>
-public interface IUIViewSource
-{
-    bool TryGetView(out UIView view);
-}

@@ -46,8 +46,4 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
             source.audioSource.Stop();
         }
     }
-
-    public void SoundControl()
-    {
-    }
 }

@@ -188,7 +188,7 @@ public sealed class Barracks : Component, IBuildable
 
     public void UnitsTeleportToFlag()
     {
-        Log.Info("UnitsGoToFlag");
+        Log.Debug("UnitsGoToFlag");
         for (int i = 0; i < units.Count; i++)
         {
             var unit = units[i];

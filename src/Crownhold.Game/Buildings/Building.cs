@@ -21,6 +21,7 @@ namespace Crownhold.Game.Buildings;
 /// once built lives in a kind component (castle, house, tower...) on the same object.
 /// </summary>
 [ContentType]
+[DependsOn(typeof(Castle))]
 public sealed class Building : Component
 {
     public string buildingName = string.Empty;
@@ -32,9 +33,6 @@ public sealed class Building : Component
 
     /// <summary>Played when a level model has risen into place.</summary>
     public ParticleEffect? buildingEffect;
-
-    /// <summary>The castle's building, found on creation.</summary>
-    public Building? castle;
 
     public Building? dependentBuilding;
     public int dependentBuildingLevel;
@@ -82,6 +80,7 @@ public sealed class Building : Component
     private int buildingCoinsSpent;
     private NavCut[] navCuts = [];
     private Level? gameLevel;
+    private Building? castle;
 
     /// <summary>Raised after every level-up.</summary>
     public event Action? OnBuildingUpgrade;
@@ -93,6 +92,9 @@ public sealed class Building : Component
     }
 
     public BuildingLable? Lable => lable;
+
+    /// <summary>The castle's building, found on creation: a dependent site rises no higher than it.</summary>
+    public Building? CastleBuilding => castle;
 
     public List<SceneObject> Buildings => buildings;
 
@@ -178,7 +180,7 @@ public sealed class Building : Component
 
         if (dependentBuilding is not null && level >= (castle?.BuildingLevel ?? 0))
         {
-            Log.Info("test: " + (castle?.BuildingLevel ?? 0) + ", " + level);
+            Log.Debug("test: " + (castle?.BuildingLevel ?? 0) + ", " + level);
             lable?.ShowInfo(castle?.buildingName ?? string.Empty);
             return;
         }
@@ -213,7 +215,6 @@ public sealed class Building : Component
         lable?.ShowLable();
         SetupLable();
 
-        ExtraMethodOnUpgradeBuilding();
         OnBuildingUpgrade?.Invoke();
         buildingHealth?.UpdatedBuildingHealth();
         CheckMaxLevel();
@@ -331,16 +332,6 @@ public sealed class Building : Component
         }
     }
 
-    /// <summary>Hook for a building's own set-up on creation.</summary>
-    public void ExtraMethodOnAwake()
-    {
-    }
-
-    /// <summary>Hook for a building's own work after a level-up.</summary>
-    public void ExtraMethodOnUpgradeBuilding()
-    {
-    }
-
     protected override void Awake()
     {
         navCuts = GetComponentsInChildren<NavCut>(includeInactive: true);
@@ -367,7 +358,6 @@ public sealed class Building : Component
 
         lable?.HideLable();
         upgradeArea?.HideUpgradeZone();
-        ExtraMethodOnAwake();
         if (buildingHealth is not null)
         {
             buildingHealth.OnDeath += BuildingDead;

@@ -12,7 +12,7 @@ public class Coin : CollectableItem
 
     protected override void Collect()
     {
-        Credit(ref coinBar, value);
+        Credit(ref coinBar, Value);
         World.Destroy(sceneObject);
     }
 
@@ -31,19 +31,5 @@ public class Coin : CollectableItem
         }
 
         cache.AddCoins(amount);
-    }
-}
-
-/// <summary>A crown pick-up. Like a coin, it is credited to the coin counter.</summary>
-[ContentType]
-public sealed class Crown : CollectableItem
-{
-    [ThreadStatic]
-    private static CoinBar? coinBar;
-
-    protected override void Collect()
-    {
-        Coin.Credit(ref coinBar, value);
-        World.Destroy(sceneObject);
     }
 }

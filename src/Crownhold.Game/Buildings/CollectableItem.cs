@@ -36,15 +36,17 @@ public class CollectableItem : Component
 
     private bool isCollecting;
     private Level? level;
+    private int? givenValue;
 
-    public int Value => value;
+    /// <summary>What picking it up is worth: the authored value, unless its dropper gave another.</summary>
+    public int Value => givenValue ?? value;
 
     public Rigidbody? Rb => rb;
 
     /// <summary>The flight has been started.</summary>
     public bool IsCollecting => isCollecting;
 
-    public void SetValue(int newValue) => value = newValue;
+    public void SetValue(int newValue) => givenValue = newValue;
 
     /// <summary>Flies to the king after two seconds, unless a flight was started already.</summary>
     public void FindPlayer()

@@ -123,7 +123,7 @@ public sealed class UnitFlagPoint : Component
         isPicked = true;
         Sounds.Play(pickSound, transform.position);
         HideBar();
-        Log.Info("Player take flag");
+        Log.Debug("Player take flag");
         AnalyticsManager.SendEvent("PlayerRaisedFlag", "location", Location);
         OnPickUp?.Invoke();
         if (player is not null)
@@ -218,7 +218,7 @@ public sealed class UnitFlagPoint : Component
         int count = Physics.OverlapSphere(transform.position, moveRadius, enteredCol, playerMask, QueryTriggerInteraction.Ignore);
         if (count > 0 && !isPicking && !isMoved && isCanMove)
         {
-            Log.Info("Player entered pick zone");
+            Log.Debug("Player entered pick zone");
             isPicking = true;
             if (picking is not null)
             {
@@ -229,7 +229,7 @@ public sealed class UnitFlagPoint : Component
         }
         else if (count == 0 && isPicking)
         {
-            Log.Info("Player leave pick zone");
+            Log.Debug("Player leave pick zone");
             isPicking = false;
             HideBar();
         }

@@ -69,7 +69,7 @@ public sealed class Windmill : Component, IBuildable
 
     public void GetFieldReward()
     {
-        Log.Info(fields.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(fields.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var field in fields)
         {
             if (field.IsCanGetReward)

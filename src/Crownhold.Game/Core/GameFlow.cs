@@ -48,16 +48,7 @@ public sealed class GameFlow : SingletonComponent<GameFlow>
         }
     }
 
-    /// <summary>A won night's result was closed: the next day, or the main kingdom once the tutorial one is done.</summary>
-    private void NightEnded()
-    {
-        if (NightStage.CompletesTutorial())
-        {
-            NightStage.MarkTutorialPassed();
-            SceneManager.Load(Loader.MainSceneIndex);
-            return;
-        }
-
-        StartDay();
-    }
+    /// <summary>A won night's result was closed: the next day. The tutorial's last night never gets here:
+    /// the night shows the defended kingdom instead, and its card opens the main kingdom.</summary>
+    private void NightEnded() => StartDay();
 }

@@ -17,29 +17,30 @@ public sealed class HideOnNight : Component
 
     private Vector3 startScale;
     private Level? level;
+    private Transform? shrunk;
 
     public Vector3 StartScale => startScale;
 
     public void Hide()
     {
-        if (target is null)
+        if (shrunk is null)
         {
             return;
         }
 
-        Tween.Kill(target);
-        target.TweenScale(Vector3.Zero, seconds).SetEase(Ease.InBack);
+        Tween.Kill(shrunk);
+        shrunk.TweenScale(Vector3.Zero, seconds).SetEase(Ease.InBack);
     }
 
     public void Show()
     {
-        if (target is null || !isShowAfterNight)
+        if (shrunk is null || !isShowAfterNight)
         {
             return;
         }
 
-        Tween.Kill(target);
-        target.TweenScale(startScale, seconds).SetEase(Ease.OutBack);
+        Tween.Kill(shrunk);
+        shrunk.TweenScale(startScale, seconds).SetEase(Ease.OutBack);
     }
 
     protected override void Awake()
@@ -51,8 +52,8 @@ public sealed class HideOnNight : Component
             level.OnNightEnd += Show;
         }
 
-        target ??= transform;
-        startScale = target.localScale;
+        shrunk = target ?? transform;
+        startScale = shrunk.localScale;
     }
 
     protected override void OnDestroy()

@@ -5,12 +5,6 @@ using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Core;
 
-/// <summary>What a decided night's result screen shows for the two currencies.</summary>
-public readonly record struct NightResult(int coins, int crowns);
-
-/// <summary>The consolation of a lost night, before it is paid.</summary>
-public readonly record struct LostNightBonus(int coins, int crowns);
-
 /// <summary>The night's reward pool: what dying enemies leave, weapon progress, and how a decided night settles it.</summary>
 public sealed partial class Level
 {
@@ -190,7 +184,7 @@ public sealed partial class Level
         if (!itemRewards.Exists(static item => item.itemInfo.grade > 0))
         {
             player.ItemGradeMisses.Value += 1;
-            Log.Info("!isUpperGradeItemIsGiven");
+            Log.Debug("!isUpperGradeItemIsGiven");
         }
 
         return new NightResult(extraCoins + coinReward, crowns);
@@ -211,11 +205,11 @@ public sealed partial class Level
         }
 
         float f = aliveFraction;
-        Log.Info("percent of health left: " + f.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("percent of health left: " + f.ToString(CultureInfo.InvariantCulture));
         if (f >= 0.25f)
         {
             bonusCoins = (int)MathF.Ceiling(HypotheticalGold * 0.5f);
-            Log.Info("bonus coins: " + bonusCoins.ToString(CultureInfo.InvariantCulture));
+            Log.Debug("bonus coins: " + bonusCoins.ToString(CultureInfo.InvariantCulture));
         }
 
         if (f >= 0.35f)
@@ -226,9 +220,9 @@ public sealed partial class Level
         if (f >= 0.5f)
         {
             bonusCrowns = (int)MathF.Ceiling(HypotheticalGems * 0.5f);
-            Log.Info("bonus crowns: " + bonusCrowns.ToString(CultureInfo.InvariantCulture));
+            Log.Debug("bonus crowns: " + bonusCrowns.ToString(CultureInfo.InvariantCulture));
             float bonusScrolls = HypotheticalTotalScrolls * 0.25f;
-            Log.Info("bonus scrolls: " + bonusScrolls.ToString(CultureInfo.InvariantCulture));
+            Log.Debug("bonus scrolls: " + bonusScrolls.ToString(CultureInfo.InvariantCulture));
             if (ItemManager.Instance?.WeaponScrolls is { } scrolls)
             {
                 AddConsumableReward(scrolls, bonusScrolls);
@@ -326,7 +320,7 @@ public sealed partial class Level
         if (upperGrade)
         {
             player.ItemGradeMisses.Value = 0;
-            Log.Info("RandomCheck(chance)");
+            Log.Debug("RandomCheck(chance)");
         }
 
         return [new InventoryItem(reward.PrefabId, upperGrade ? 1 : 0, 0, 0)];
@@ -378,17 +372,17 @@ public sealed partial class Level
         string? id = PlayerMovement?.GetComponent<PlayerEquipment>()?.GetItem("weapon")?.prefabId;
         if (id is not null)
         {
-            Log.Info("weapon: " + id);
+            Log.Debug("weapon: " + id);
         }
         else if (SceneQuery.FindFirst<Inventory>(includeInactive: true)?.GetBestItemByType(catalogue?.WeaponType) is { } best)
         {
             id = best.prefabId;
-            Log.Info("best weapon: " + id);
+            Log.Debug("best weapon: " + id);
         }
         else if (catalogue?.GetRandomItemByType(catalogue.WeaponType) is { } random)
         {
             id = random;
-            Log.Info("random weapon: " + id);
+            Log.Debug("random weapon: " + id);
         }
         else
         {

@@ -5,6 +5,7 @@ using Crownhold.Game.Audio;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Items;
 using Crownhold.Game.Player;
+using Crownhold.Game.UI;
 using Crownhold.Game.Units;
 
 namespace Crownhold.Game.Core;
@@ -13,7 +14,10 @@ namespace Crownhold.Game.Core;
 /// The day/night cycle of a kingdom: creates the king, keeps the index of the next night, picks its
 /// wave, spawns the wave over time and announces the cycle through its events.
 /// </summary>
+/// <remarks>Its Awake reads the saved values and spawns the king, whom the camera follows and whose
+/// health bar joins the HUD.</remarks>
 [ContentType]
+[DependsOn(typeof(PlayerInfo), typeof(EnemyController), typeof(CameraController), typeof(UIController))]
 public sealed partial class Level : SingletonComponent<Level>, IDayNightEvents
 {
     /// <summary>Markers for allied units; the level itself does not read them.</summary>
@@ -188,7 +192,7 @@ public sealed partial class Level : SingletonComponent<Level>, IDayNightEvents
     public void NightEnded()
     {
         OnPlayerRevive?.Invoke();
-        Log.Info("Night ended");
+        Log.Debug("Night ended");
         OnNightEnd?.Invoke();
     }
 

@@ -17,13 +17,15 @@ public sealed class LightController : SingletonComponent<LightController>
 
     public Color nightColor = new(0f, 0f, 1f, 1f);
 
-    /// <summary>Seconds of the last night tint.</summary>
-    public float timer = 3f;
-
     private const float dayTintSeconds = 0.3f;
+
+    private float timer = 3f;
 
     private Sequence? seqNight;
     private Sequence? seqDay;
+
+    /// <summary>Seconds of the last night tint.</summary>
+    public float NightTintSeconds => timer;
 
     /// <summary>The running night tint, if any.</summary>
     public Sequence? NightTint => seqNight;

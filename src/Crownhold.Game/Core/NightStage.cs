@@ -38,7 +38,7 @@ public sealed class NightStage : GameStage
     }
 
     /// <summary>True when the night just won was the tutorial kingdom's last.</summary>
-    public static bool CompletesTutorial()
+    private static bool CompletesTutorial()
     {
         var player = PlayerInfo.Instance;
         var level = Level.Instance;
@@ -47,7 +47,7 @@ public sealed class NightStage : GameStage
     }
 
     /// <summary>The tutorial is passed: the main kingdom starts from its first night with its own start coins.</summary>
-    public static void MarkTutorialPassed()
+    private static void MarkTutorialPassed()
     {
         var player = PlayerInfo.Instance!;
         player.TutorialPassed.Value = 1;

@@ -32,19 +32,3 @@ public readonly struct StageInfo
         return false;
     }
 }
-
-/// <summary>A mark on a stage.</summary>
-public class StageTag
-{
-}
-
-/// <summary>Marks a stage in which the battle is on.</summary>
-public class StageTagBattle : StageTag
-{
-}
-
-/// <summary>Something that behaves differently per stage.</summary>
-public interface IStageDependent
-{
-    void OnStageChanged(StageInfo stageInfo);
-}

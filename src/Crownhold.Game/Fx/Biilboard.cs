@@ -13,16 +13,18 @@ public sealed class Biilboard : Component
 {
     public Camera? mainCamera;
 
+    private Camera? viewCamera;
+
     // The main camera first: a scene may hold other cameras (icon shots) that the player never looks through.
-    protected override void Start() => mainCamera ??= Camera.main ?? SceneQuery.FindFirst<Camera>();
+    protected override void Start() => viewCamera = mainCamera ?? Camera.main ?? SceneQuery.FindFirst<Camera>();
 
     protected override void LateUpdate()
     {
-        if (mainCamera is null)
+        if (viewCamera is null)
         {
             return;
         }
 
-        transform.LookAt(transform.position + mainCamera.transform.forward);
+        transform.LookAt(transform.position + viewCamera.transform.forward);
     }
 }

@@ -36,6 +36,10 @@ public sealed class LableAnchor : Component
 
     public Camera? mainCamera;
 
+    // What the label follows: the authored building and camera, else the ones found on the first frames.
+    private Building? site;
+    private Camera? viewCamera;
+
     // Hot path: the parts of the shown model are gathered into one list per thread, not a new array a frame.
     [ThreadStatic]
     private static List<MeshRenderer>? partsOfThread;
@@ -67,14 +71,14 @@ public sealed class LableAnchor : Component
 
     protected override void LateUpdate()
     {
-        mainCamera ??= Camera.main;
-        building ??= GetComponentInParent<Building>();
-        if (building is null || mainCamera is null)
+        viewCamera ??= mainCamera ?? Camera.main;
+        site ??= building ?? GetComponentInParent<Building>();
+        if (site is null || viewCamera is null)
         {
             return;
         }
 
-        var view = mainCamera.transform;
+        var view = viewCamera.transform;
         // The shown size, not the current one: the label must not drift while it pops in and out.
         float scale = GetComponent<BuildingLable>()?.startScale.Y ?? transform.lossyScale.Y;
         if (scale <= 0f)
@@ -82,11 +86,11 @@ public sealed class LableAnchor : Component
             return;
         }
 
-        var basePoint = building.transform.position;
-        var anchor = new Vector3(basePoint.X, ModelTop(building) + gap, basePoint.Z);
-        anchor = NoCloserThanBase(mainCamera, anchor, basePoint);
+        var basePoint = site.transform.position;
+        var anchor = new Vector3(basePoint.X, ModelTop(site) + gap, basePoint.Z);
+        anchor = NoCloserThanBase(viewCamera, anchor, basePoint);
         var position = anchor + (view.up * (-bottom * scale));
-        position = KeepInside(mainCamera, position, scale);
+        position = KeepInside(viewCamera, position, scale);
         transform.position = position;
     }
 

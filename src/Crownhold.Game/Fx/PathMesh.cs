@@ -6,23 +6,6 @@ using Crownhold.Engine.Rendering;
 
 namespace Crownhold.Game.Fx;
 
-/// <summary>The strip's shape at one anchor of the curve; values between anchors are eased.</summary>
-[ContentType]
-public sealed class PointInfo
-{
-    /// <summary>Half-width of the strip.</summary>
-    public float width = 1f;
-
-    /// <summary>How deep the sides reach below the top.</summary>
-    public float height = 1f;
-
-    /// <summary>Size of the bevelled edge.</summary>
-    public float bevel = 0.1f;
-
-    /// <summary>Extra bevel depth, as a share of the bevel.</summary>
-    public float smoothness = 0.1f;
-}
-
 /// <summary>
 /// A raised strip (a road, a lane) along the Bezier curve of the same object: cross-sections of an
 /// 11-point profile (vertical sides, bevelled edges, a flat top) every <see cref="meshStep"/> along the

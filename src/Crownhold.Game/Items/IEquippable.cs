@@ -4,8 +4,3 @@ namespace Crownhold.Game.Items;
 public interface IEquippable
 {
 }
-
-/// <summary>Marks items that stack in one record and are counted.</summary>
-public interface ICountable
-{
-}

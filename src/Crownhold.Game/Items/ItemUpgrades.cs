@@ -5,17 +5,6 @@ using Crownhold.Game.UI;
 
 namespace Crownhold.Game.Items;
 
-/// <summary>Why a level-up did or did not happen.</summary>
-public enum LevelUpResult
-{
-    LeveledUp,
-    NotEnoughScrolls,
-    NotEnoughCrowns,
-
-    /// <summary>The record names no definition, or one that cannot be levelled.</summary>
-    NotLevelable,
-}
-
 /// <summary>
 /// The two ways an owned item gets better, as the item screens run them: levelling one record for
 /// scrolls and crowns, and fusing three records into one of the next grade.

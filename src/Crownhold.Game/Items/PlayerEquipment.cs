@@ -323,7 +323,7 @@ public sealed partial class PlayerEquipment : Component
     {
         if (!ignoreSavedWeapon && weaponSlot is not null && GetItem(weaponSlot.SlotId) is not null)
         {
-            Log.Info("Contains weapon, return");
+            Log.Debug("Contains weapon, return");
             return;
         }
 

@@ -17,14 +17,14 @@ public sealed class PlayerHealth : UnitHealth
     public void AddMod(object owner, float addAmount)
     {
         mods[owner] = addAmount;
-        Log.Info("Add health: " + addAmount.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Add health: " + addAmount.ToString(CultureInfo.InvariantCulture));
         UpdateMaxHealth();
     }
 
     public void RemoveMod(object owner)
     {
         mods.Remove(owner);
-        Log.Info("Remove health");
+        Log.Debug("Remove health");
         UpdateMaxHealth();
     }
 
@@ -38,7 +38,7 @@ public sealed class PlayerHealth : UnitHealth
         }
 
         maxHealth = defaultHealth + sum;
-        Log.Info("Max health: " + maxHealth.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Max health: " + maxHealth.ToString(CultureInfo.InvariantCulture));
         currentHealth = maxHealth;
     }
 }

@@ -69,14 +69,14 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     public void AddMod(object owner, float addAmount)
     {
         mods[owner] = addAmount;
-        Log.Info("Add damage mod: " + addAmount.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Add damage mod: " + addAmount.ToString(CultureInfo.InvariantCulture));
         UpdateWeaponDamage();
     }
 
     public void RemoveMod(object owner)
     {
         mods.Remove(owner);
-        Log.Info("Remove damage mod");
+        Log.Debug("Remove damage mod");
         UpdateWeaponDamage();
     }
 

@@ -34,7 +34,7 @@ public sealed partial class TutorialManager
             Delayed(0.1f, () =>
             {
                 Finger(ItemPopup.EquipButtonLabelRect, Vector2.Zero, 0f);
-                Log.Info("Test");
+                Log.Debug("Test");
             });
         }, true),
         new(_ => BackToDay(then: NextStage), true),
@@ -53,7 +53,7 @@ public sealed partial class TutorialManager
                 UIRect? target = KingScreen.weaponEquipmentSlot;
                 if (Level.Instance?.PlayerMovement?.GetComponent<PlayerEquipment>()?.GetItem("weapon") is null)
                 {
-                    Log.Info("Test");
+                    Log.Debug("Test");
                     target = KingScreen.GetFirstWeaponCell()?.GetComponent<UIRect>();
                 }
 
@@ -72,7 +72,7 @@ public sealed partial class TutorialManager
             Delayed(0.1f, () =>
             {
                 Finger(ItemPopup.backButton, Vector2.Zero, -90f);
-                Log.Info("Test");
+                Log.Debug("Test");
             });
         }, true),
         new(_ => BackToDay(then: null), true),
@@ -136,7 +136,7 @@ public sealed partial class TutorialManager
 
         popup.OnUpgradeWeapon += Upgraded;
         Finger(popup.upgradeButton, Vector2.Zero, 0f);
-        Log.Info("Test");
+        Log.Debug("Test");
     }
 
     private void WatchBlacksmithTab()
@@ -181,13 +181,13 @@ public sealed partial class TutorialManager
             {
                 screen.OnFuseItemsUpdated -= FuseItemsUpdated;
                 NextStage();
-                Log.Info("NextStage");
+                Log.Debug("NextStage");
                 return;
             }
 
             if (screen.AvailableCellsToFuse.Count > 0)
             {
-                Log.Info("Next cell found");
+                Log.Debug("Next cell found");
                 Finger(screen.AvailableCellsToFuse[0].GetComponent<UIRect>(), Vector2.Zero, -90f);
             }
         }

@@ -13,6 +13,7 @@ namespace Crownhold.Game.Tutorial;
 /// game resumes after the last checkpoint passed.
 /// </summary>
 [ContentType]
+[DependsOn(typeof(Level))]
 public sealed partial class TutorialManager : SingletonComponent<TutorialManager>
 {
     /// <summary>The scene object whose children are the world pointers of the sequences.</summary>

@@ -22,11 +22,6 @@ public sealed class UIFakeFinger : Component
 
     public Canvas? Canvas => canvas;
 
-    /// <summary>Does nothing: the decoration stays where it was placed.</summary>
-    public void PointTo(UIRect target, Vector3 offset, float angleOffset, bool showCircle)
-    {
-    }
-
     protected override void Awake()
     {
         rectTransform = GetComponent<UIRect>();

@@ -33,6 +33,7 @@ public sealed class PauseMenu : Component
 
     private bool wasFocused = true;
     private bool pausedByMenu;
+    private SettingsPanel? panel;
 
     public bool isOpen => window is not null && window.activeSelf;
 
@@ -65,9 +66,9 @@ public sealed class PauseMenu : Component
             return;
         }
 
-        if (settings is not null && settings.isOpen)
+        if (panel is not null && panel.isOpen)
         {
-            settings.Close();
+            panel.Close();
         }
 
         window.SetActive(false);
@@ -78,7 +79,7 @@ public sealed class PauseMenu : Component
         }
     }
 
-    public void OpenSettings() => settings?.Open();
+    public void OpenSettings() => panel?.Open();
 
     /// <summary>Ends the game as closing the window does: the host quits after this frame and saves.</summary>
     public void Quit()
@@ -95,7 +96,7 @@ public sealed class PauseMenu : Component
         }
 
         // The settings screen is a sibling template on the same canvas.
-        settings ??= transform.parent?.sceneObject.GetComponentInChildren<SettingsPanel>(includeInactive: true);
+        panel = settings ?? transform.parent?.sceneObject.GetComponentInChildren<SettingsPanel>(includeInactive: true);
         UIButtonHooks.Hook(resumeButton, Resume, true);
         UIButtonHooks.Hook(settingsButton, OpenSettings, true);
         UIButtonHooks.Hook(quitButton, Quit, true);
@@ -118,11 +119,11 @@ public sealed class PauseMenu : Component
             return;
         }
 
-        if (isOpen && (start || settings is null || !settings.isOpen))
+        if (isOpen && (start || panel is null || !panel.isOpen))
         {
             Resume();
         }
-        else if (!isOpen && (settings is null || !settings.isOpen))
+        else if (!isOpen && (panel is null || !panel.isOpen))
         {
             Open();
         }

@@ -153,17 +153,3 @@ public abstract class ResourceBar : UINode
         }
     }
 }
-
-/// <summary>The coin counter.</summary>
-[ContentType]
-public sealed class CoinBar : ResourceBar
-{
-    public override IntInfo Info => PlayerInfo.Instance!.Coins;
-}
-
-/// <summary>The crown counter.</summary>
-[ContentType]
-public sealed class CrownBar : ResourceBar
-{
-    public override IntInfo Info => PlayerInfo.Instance!.Crowns;
-}

@@ -3,16 +3,6 @@ using Crownhold.Engine.UI;
 
 namespace Crownhold.Game.UI;
 
-/// <summary>What a choice row of the settings screen sets.</summary>
-public enum SettingsOption
-{
-    Fullscreen,
-    WindowSize,
-    FrameRate,
-    UIScale,
-    FrameTime,
-}
-
 /// <summary>
 /// One choice row of the settings screen: the previous and next buttons (or a press on the value)
 /// step through the option's choices; each change is applied and saved at once.

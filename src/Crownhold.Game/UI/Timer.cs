@@ -26,13 +26,13 @@ public sealed class Timer : Component
 
     public UIMainPanel? mainPanel;
 
-    public LightController? lightController;
-
-    public float currentTime;
-
-    public bool isTimerStart;
-
+    private LightController? lightController;
+    private float currentTime;
+    private bool isTimerStart;
     private Sequence? sequence;
+
+    /// <summary>True while the countdown runs.</summary>
+    public bool IsTimerStart => isTimerStart;
 
     /// <summary>The running countdown, if any.</summary>
     public Sequence? Sequence => sequence;
@@ -68,7 +68,7 @@ public sealed class Timer : Component
     /// <summary>Cancels the countdown and turns the light back to day.</summary>
     public void Hide()
     {
-        Log.Info("hide night timer");
+        Log.Debug("hide night timer");
         sequence?.Kill();
         sequence = null;
         currentTime = 0f;

@@ -19,9 +19,9 @@ public sealed class UIAbilityNode : UINode
 
     public Color charged = Color.white;
 
-    public PlayerShooting? playerAttack;
-
     private const float popSeconds = 0.25f;
+
+    private PlayerShooting? playerAttack;
 
     public override void Show(Action? callback)
     {

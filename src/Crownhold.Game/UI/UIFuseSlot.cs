@@ -11,7 +11,7 @@ public sealed class UIFuseSlot : UIItemSlot
 
     public override void Remove(UIInventoryCell cell)
     {
-        Log.Info("Remove");
+        Log.Debug("Remove");
         Cell = null;
         RaiseRemove(cell);
     }

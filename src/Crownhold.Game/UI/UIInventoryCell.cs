@@ -53,7 +53,7 @@ public sealed class UIInventoryCell : Component, IDragHandler
         }
 
         Scroll?.OnBeginDrag(e);
-        Log.Info(Slot is null ? "null" : Slot.name);
+        Log.Debug(Slot is null ? "null" : Slot.name);
         Slot?.Remove(this);
         beginParent = transform.parent;
         var canvas = CanvasOf();
@@ -77,7 +77,7 @@ public sealed class UIInventoryCell : Component, IDragHandler
         }
         else
         {
-            Log.Info("Lol");
+            Log.Debug("Lol");
         }
 
         if (dragging)

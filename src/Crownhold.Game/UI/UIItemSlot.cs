@@ -14,7 +14,7 @@ public abstract class UIItemSlot : Component, IDropHandler
 
     public virtual void Remove(UIInventoryCell cell)
     {
-        Log.Info("Remove");
+        Log.Debug("Remove");
         RaiseRemove(cell);
     }
 
@@ -22,7 +22,7 @@ public abstract class UIItemSlot : Component, IDropHandler
 
     public void OnDrop(PointerEventData e)
     {
-        Log.Info("Test: OnDrop");
+        Log.Debug("Test: OnDrop");
         if (e.pointerDrag?.GetComponent<UIInventoryCell>() is { } cell)
         {
             OnDropEvent?.Invoke(cell);

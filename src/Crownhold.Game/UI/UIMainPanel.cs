@@ -21,11 +21,13 @@ public sealed class UIMainPanel : UINode
     /// <summary>World height the panel drops to when it is switched off.</summary>
     public float disablePosition = -80f;
 
-    public bool isActivePanel = true;
-
     private const int selectedButton = 2;
 
     private UIController? controller;
+    private bool isActivePanel = true;
+
+    /// <summary>The panel is up (switched on); <see cref="SwitchActivationPanel"/> drops it and brings it back.</summary>
+    public bool IsActivePanel => isActivePanel;
 
     public override void Show(Action? callback)
     {
@@ -76,14 +78,6 @@ public sealed class UIMainPanel : UINode
 
             transform.position = p with { Y = disablePosition };
         }
-    }
-
-    public void ActivePanel(Action? callback)
-    {
-    }
-
-    public void DeactivePanel(Action? callback)
-    {
     }
 
     protected override void Awake() => SetActiveButton(selectedButton);

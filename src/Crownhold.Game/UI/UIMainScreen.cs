@@ -76,10 +76,6 @@ public sealed class UIMainScreen : UIScreen
         SetHideGroup(0f);
     }
 
-    public void ButtonBattleReleased()
-    {
-    }
-
     public void OpenPlayerInfo() => UIController.Instance?.SwitchScreen<UIPlayerInfo>();
 
     public void SetBattleButtonActive(bool active) => battleButton?.SetActive(active);
@@ -91,7 +87,6 @@ public sealed class UIMainScreen : UIScreen
         if (battleButton?.GetComponent<UIButton>() is { } battle)
         {
             battle.OnClick += ButtonBattlePressed;
-            battle.OnRelease += ButtonBattleReleased;
         }
 
         if (playerInfoButton?.GetComponent<UIButton>() is { } info)

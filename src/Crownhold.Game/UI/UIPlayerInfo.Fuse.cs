@@ -169,13 +169,13 @@ public sealed partial class UIPlayerInfo
     {
         if (fuseItems.Count > 2)
         {
-            Log.Info("Max fuse items count reached");
+            Log.Debug("Max fuse items count reached");
             return;
         }
 
         if (IsPicked(record))
         {
-            Log.Info("Item is already in fuse");
+            Log.Debug("Item is already in fuse");
             return;
         }
 

@@ -506,7 +506,7 @@ public sealed partial class UIPlayerInfo : UIScreen
             worn.UnequipItem(target);
         }
 
-        Log.Info(target.assetPath);
+        Log.Debug(target.assetPath);
         AnalyticsManager.SendEvent("PlayerEquippedItem", "type", item.prefabId);
         worn.EquipItem(target, item);
         inventory.Items.Remove(item);

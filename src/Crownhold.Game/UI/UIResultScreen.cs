@@ -373,15 +373,3 @@ public abstract class UIResultScreen : UIScreen
 
     private static void Shrink(Transform? part) => part?.localScale = Vector3.Zero;
 }
-
-/// <summary>The won night's rewards.</summary>
-[ContentType]
-public sealed class UIWinScreen : UIResultScreen
-{
-}
-
-/// <summary>The lost night's rewards.</summary>
-[ContentType]
-public sealed class UILoseScreen : UIResultScreen
-{
-}

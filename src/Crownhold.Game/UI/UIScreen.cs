@@ -15,21 +15,3 @@ public abstract class UIScreen : Component
     /// <summary>Makes the screen disappear; calls back when finished.</summary>
     public virtual void Hide(Action? callback) => callback?.Invoke();
 }
-
-/// <summary>An identity for a node (nothing reads it beyond that).</summary>
-[ContentType]
-public sealed class UINodeId : Asset
-{
-}
-
-/// <summary>A widget that several screens share (coin bar, night counter, health bars layer...).</summary>
-public abstract class UINode : Component
-{
-    public UINodeId? nodeId;
-
-    public UINodeId? NodeId => nodeId;
-
-    public virtual void Show(Action? callback) => callback?.Invoke();
-
-    public virtual void Hide(Action? callback) => callback?.Invoke();
-}

@@ -18,9 +18,3 @@ public interface ITargetable
 
     bool IsAlive { get; }
 }
-
-/// <summary>Tells attached things (arrows stuck in a unit) when it became invisible.</summary>
-public interface IHiddable
-{
-    event Action<bool>? OnChangeVisibility;
-}

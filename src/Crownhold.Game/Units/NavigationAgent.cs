@@ -16,6 +16,34 @@ public sealed class NavigationAgent : Component, IUnitComponent
     private const float turnDegreesPerSecond = 180f;
     private const float smoothTime = 0.1f;
 
+    // Distances to corners are compared squared, to spare a square root per agent and frame.
+
+    /// <summary>Within about 1.4 units of a corner, the unit heads for the next one if that is nearer than
+    /// the segment after the corner is long: it rounds the corner instead of touching it.</summary>
+    private const float cornerCutDistanceSquared = 2f;
+
+    /// <summary>Within about 0.45 units a corner counts as reached; the avoidance agent rarely lands exactly on it.</summary>
+    private const float cornerReachedDistanceSquared = 0.2f;
+
+    /// <summary>Closer than this to its corner the unit slows in proportion, so that it stops at the last one
+    /// instead of overshooting it.</summary>
+    private const float slowDownDistance = 1f;
+
+    /// <summary>Slower than this (units per second) the unit keeps facing the way it last walked, so that the
+    /// avoidance agent's small pushes do not turn it about.</summary>
+    private const float faceWalkSpeed = 0.2f;
+
+    /// <summary>Slower than this it does not turn at all.</summary>
+    private const float turnSpeed = 0.1f;
+
+    /// <summary>The simulated position is pulled back onto the walkable mesh only every this many frames: the
+    /// nearest-point query is costly and the drift it corrects is slow.</summary>
+    private const int snapEveryFrames = 15;
+
+    /// <summary>Snapping also needs the unit farther than about 0.87 units from its last snap point, which
+    /// stays at the world's origin: in effect every unit but one standing on the origin snaps.</summary>
+    private const float snapAwayDistanceSquared = 0.75f;
+
     /// <summary>Walking speed in world units per second.</summary>
     public float speed = 2f;
 
@@ -107,7 +135,7 @@ public sealed class NavigationAgent : Component, IUnitComponent
     public void Stop()
     {
         path = null;
-        Log.Info("Stop");
+        Log.Debug("Stop");
     }
 
     public void SetLock(bool lockActive)
@@ -197,7 +225,7 @@ public sealed class NavigationAgent : Component, IUnitComponent
 
             // Cut the corner once it is near and the next one is closer than the segment after it.
             if (currentPathPoint < n - 1
-                && Vector3.DistanceSquared(position, corners[currentPathPoint]) < 2f
+                && Vector3.DistanceSquared(position, corners[currentPathPoint]) < cornerCutDistanceSquared
                 && pathSegmentDistance > Vector3.DistanceSquared(position, corners[currentPathPoint + 1]))
             {
                 currentPathPoint++;
@@ -209,7 +237,7 @@ public sealed class NavigationAgent : Component, IUnitComponent
                 nextPathPosition = corners[currentPathPoint];
             }
 
-            if (Vector3.DistanceSquared(position, corners[currentPathPoint]) < 0.2f)
+            if (Vector3.DistanceSquared(position, corners[currentPathPoint]) < cornerReachedDistanceSquared)
             {
                 currentPathPoint++;
                 if (currentPathPoint < n - 1)
@@ -227,7 +255,7 @@ public sealed class NavigationAgent : Component, IUnitComponent
                 nextPathPosition = corners[currentPathPoint];
             }
 
-            float desired = Math.Clamp(MathF.Min(Vector3.Distance(position, corners[currentPathPoint]), 1f) * Speed, 0f, MathF.Max(Speed, 0f));
+            float desired = Math.Clamp(MathF.Min(Vector3.Distance(position, corners[currentPathPoint]), slowDownDistance) * Speed, 0f, MathF.Max(Speed, 0f));
             controller?.SetTarget(nextPathPosition, desired, Speed);
         }
         else
@@ -243,17 +271,17 @@ public sealed class NavigationAgent : Component, IUnitComponent
         float flatLength = flat.Length();
         var h = flatLength > 1e-5f ? flat / flatLength : Vector3.Zero;
         float moving = velocity.Length();
-        if (moving > 0.2f)
+        if (moving > faceWalkSpeed)
         {
             lookDirection = h;
         }
 
-        if (!BlockRotation && moving > 0.1f && lookDirection != Vector3.Zero)
+        if (!BlockRotation && moving > turnSpeed && lookDirection != Vector3.Zero)
         {
             transform.rotation = TurnTowards(transform.rotation, Rotations.LookRotation(lookDirection), turnDegreesPerSecond * dt);
         }
 
-        if (frameCounter % 15 == 0 && Vector3.DistanceSquared(position, lastSnapToNavmeshPosition) > 0.75f)
+        if (frameCounter % snapEveryFrames == 0 && Vector3.DistanceSquared(position, lastSnapToNavmeshPosition) > snapAwayDistanceSquared)
         {
             var service = EngineRuntime.Current?.GetSystem<PathService>();
             if (service is not null)

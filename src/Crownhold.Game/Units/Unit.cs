@@ -406,22 +406,3 @@ public class Unit : Component, IHiddable
         componentBuffer.Clear();
     }
 }
-
-/// <summary>One renderer of a unit and the materials its slow tint works on.</summary>
-public sealed class RendererInfo
-{
-    public Renderer? renderer;
-    public List<MaterialInfo> materialInfos = [];
-}
-
-/// <summary>A material of a unit and its colours before any tint.</summary>
-public sealed class MaterialInfo
-{
-    public Material? material;
-    public Color baseColor;
-    public Color emissionColor;
-    public Color rimColor;
-
-    /// <summary>The material has been replaced by the unit's own copy.</summary>
-    public bool instanceCreated;
-}

@@ -16,10 +16,8 @@ public sealed class UnitMovement : Component, IMovementComponent, IUnitComponent
 
     public bool cannotBeSlowed;
 
-    /// <summary>Where a soldier was sent home to; kept, not acted on.</summary>
-    public Vector3 currentTarget;
-    public bool isGoHome;
-
+    private Vector3 currentTarget;
+    private bool isGoHome;
     private NavigationAgent? navMeshAgent;
     private IUnitAnimator? unitAnimator;
     private float startSpeed = -1f;
@@ -42,6 +40,11 @@ public sealed class UnitMovement : Component, IMovementComponent, IUnitComponent
     public bool IsMovable => isMovable;
 
     public Vector3 LastTarget => lastTarget;
+
+    /// <summary>Where a soldier was sent home to; kept, not acted on.</summary>
+    public Vector3 CurrentTarget => currentTarget;
+
+    public bool IsGoHome => isGoHome;
 
     public NavigationAgent? Agent => navMeshAgent;
 

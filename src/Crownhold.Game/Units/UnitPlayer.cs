@@ -65,12 +65,7 @@ public sealed class UnitPlayer : Unit
 
     public void Home(Vector3 home)
     {
-        var m = unitMovement ?? movement;
-        if (m is not null)
-        {
-            m.currentTarget = home;
-            m.isGoHome = true;
-        }
+        (unitMovement ?? movement)?.GoHome(home);
     }
 
     public bool CanAttack(ITargetable target) => canAttackFlyingUnits || target.Transform.sceneObject.layer != FlyingLayer;
@@ -79,7 +74,7 @@ public sealed class UnitPlayer : Unit
     {
         if (targetDetection is { Target: null } detection && CanAttack(target))
         {
-            detection.forcedTarget = target;
+            detection.SetForcedTarget(target);
         }
     }
 
@@ -155,7 +150,7 @@ public sealed class UnitPlayer : Unit
 
         if (nearest?.GetComponent<ITargetable>() is { } target && CanAttack(target) && targetDetection is not null)
         {
-            targetDetection.forcedTarget = target;
+            targetDetection.SetForcedTarget(target);
         }
     }
 

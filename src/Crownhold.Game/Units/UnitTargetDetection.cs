@@ -33,8 +33,8 @@ public sealed class UnitTargetDetection : Component, IUnitComponent
     /// <summary>Set on soldiers: they have no castle to fall back on.</summary>
     public UnitPlayer? unitPlayer;
 
-    /// <summary>A target imposed from outside; it wins over searching while it lives.</summary>
-    public ITargetable? forcedTarget;
+    private ITargetable? forcedTarget;
+    private float? widenedRadius;
 
     // The query buffer and the next search time keep the names the game's design gives them.
 #pragma warning disable IDE1006
@@ -46,13 +46,17 @@ public sealed class UnitTargetDetection : Component, IUnitComponent
 
     public LayerMask Mask => mask;
 
-    public float Radius => radius;
+    /// <summary>The search radius: the authored one, widened at start when it spreads.</summary>
+    public float Radius => widenedRadius ?? radius;
 
     public ITargetable? Target => target;
 
     public ITargetable? Castle => castle;
 
     public bool OnlyActiveWhenAlive => true;
+
+    /// <summary>A target imposed from outside; it wins over searching while it lives.</summary>
+    public ITargetable? ForcedTarget => forcedTarget;
 
     public void SetForcedTarget(ITargetable? targetable) => forcedTarget = targetable;
 
@@ -62,7 +66,7 @@ public sealed class UnitTargetDetection : Component, IUnitComponent
     public ITargetable? GetTarget()
     {
         _nextCheck = Time.timeSinceLevelLoad + nextCheckTimeScale;
-        target = Queries.GetClosestTarget<ITargetable>(_attackCollides, transform.position, radius, mask);
+        target = Queries.GetClosestTarget<ITargetable>(_attackCollides, transform.position, Radius, mask);
         return target;
     }
 
@@ -70,7 +74,7 @@ public sealed class UnitTargetDetection : Component, IUnitComponent
     {
         if (radiusSpread)
         {
-            radius += Rng.Shared.Range(radius * radiusSpreadRange.X, radius * radiusSpreadRange.Y);
+            widenedRadius = radius + Rng.Shared.Range(radius * radiusSpreadRange.X, radius * radiusSpreadRange.Y);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crownhold.Game.DevTools.Autoplay;
+using Crownhold.Game.Tests.App;
 using Crownhold.Game.Tests.Scenarios;
 
 namespace Crownhold.Game.Tests.Autoplay;
@@ -35,8 +36,8 @@ public sealed class AutoplayCampaignTests(RecordedNight recorded) : IClassFixtur
 
     internal static string ContentHash => contentHash.Value;
 
-    internal static CampaignReport Play(string strategy, int nights, int seed, InputRecording? recording = null) =>
-        AutoplayCampaign.Run(KingdomScenario.Content, new AutoplaySettings("main", AutoplayStrategy.Find(strategy)!, nights, seed, ContentHash), recording);
+    internal static CampaignReport Play(string strategy, int nights, int seed, InputRecording? recording = null, string kingdom = "main") =>
+        AutoplayCampaign.Run(KingdomScenario.Content, new AutoplaySettings(kingdom, AutoplayStrategy.Find(strategy)!, nights, seed, ContentHash), recording);
 
     [Fact]
     public void A_night_played_by_the_economy_strategy_builds_wins_and_keeps_its_books()
@@ -52,6 +53,28 @@ public sealed class AutoplayCampaignTests(RecordedNight recorded) : IClassFixtur
         Assert.True(night.nightSeconds > 1f);
         Assert.InRange(night.castleLowestHealth, 1f, night.castleMaxHealth);
         Assert.Contains(night.itemsReceived, i => i.StartsWith("weapon-scrolls", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_computer_follows_the_adviser_through_the_tutorial_kingdom_into_the_main_one()
+    {
+        // The economy strategy alone would spend the first day's coins on sites the adviser does not ask
+        // for, and could not pay for the castle and the barracks he asks for on the second day.
+        var report = Play("economy", 7, 11, kingdom: "tutorial");
+        Assert.True(report.stoppedBecause is null, report.stoppedBecause);
+        Assert.True(report.kingdomDefended, "the tutorial kingdom's defended card never came");
+        Assert.Equal(["tutorial", "tutorial", "tutorial", "tutorial", "tutorial", "tutorial", "main"], report.nights.Select(n => n.kingdom));
+        Assert.All(report.nights, n => Assert.True(n.won, $"night {n.night} was lost"));
+
+        // What the adviser asked for on his three days stands before the third night.
+        var third = report.nights[2].buildingLevels;
+        Assert.Equal(3, third["Castle"]);
+        Assert.Equal(1, third["Barracks"]);
+        Assert.True(third["tower (1)"] >= 1 && third["house_1"] >= 1 && third["house_2"] >= 1);
+
+        // On the guided days nothing but his asks was bought: castle and two houses, then the castle's level and the barracks.
+        Assert.Equal(100, report.nights[0].coinsAtBattle);
+        Assert.Equal(0, report.nights[0].buildingLevels.Where(b => b.Key is not ("Castle" or "house_1" or "house_2")).Sum(b => b.Value));
     }
 
     [Fact]
@@ -76,6 +99,26 @@ public sealed class AutoplayCampaignTests(RecordedNight recorded) : IClassFixtur
         Assert.Equal(loaded.FrameCount, result.frames);
         Assert.Equal(loaded.checksums.Count, result.checksumsMatched);
         Assert.Equal(1, result.nightsEnded);
+    }
+
+    [Fact]
+    public void A_night_recorded_in_this_process_replays_clean_in_a_fresh_game_process()
+    {
+        // This process has built and dropped many physics worlds before the night, and it hashes with
+        // its own seed; the game process starts fresh. Fallen bodies and coins must land alike in both.
+        string dir = Path.Combine(Path.GetTempPath(), "crownhold-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "night.rec");
+            recorded.recording.Save(path);
+            var (code, stdout, stderr) = GameProcess.Run("--replay", path, "--data-dir", dir);
+            Assert.True(code == 0, stdout + stderr);
+            Assert.Contains($"The replay matches the recording: {recorded.recording.FrameCount} frames, 1 nights", stdout);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public sealed class AutoplayCommandTests : IDisposable
     [InlineData("--autoplay --strategy rush", "There is no strategy 'rush'")]
     [InlineData("--autoplay --nights 0", "--nights wants a number of nights of at least 1")]
     [InlineData("--autoplay --scene dev/ui-gallery", "The computer plays a kingdom")]
-    [InlineData("--report out", "--report and --record go with --autoplay")]
+    [InlineData("--report out", "--report goes with --autoplay")]
+    [InlineData("--headless --record run.rec", "--record goes with --autoplay, or with a run in the window")]
     public void Bad_autoplay_flags_are_refused_with_a_reason(string args, string reason)
     {
         var (code, stdout, stderr) = GameProcess.Run(args.Split(' '));

@@ -38,6 +38,36 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Equal(text, back.Write());
     }
 
+    [Fact]
+    public void A_window_s_device_inputs_read_back_exactly_as_written()
+    {
+        RecordedInput[] devices =
+        [
+            new RecordedInput.KeyHeld(Key.W, true), new RecordedInput.KeyHeld(Key.LeftShift, false),
+            new RecordedInput.ButtonHeld(GamepadButton.South, true), new RecordedInput.ButtonTap(GamepadButton.Start),
+            new RecordedInput.Mouse(new Vector2(12.25f, 700f), true, false, true), new RecordedInput.MouseTap(2),
+            new RecordedInput.Scroll(new Vector2(0f, -1.5f)), new RecordedInput.Sticks(new Vector2(0.3f, -0.7f), new Vector2(-1f, 0f)),
+            new RecordedInput.Touches([(3, new Vector2(1f, 2f)), (-4, new Vector2(5.5f, 6f))]), new RecordedInput.Touches([]),
+            new RecordedInput.Wheel(new Vector2(640f, 360f), -2f), new RecordedInput.Focus(false), new RecordedInput.ScreenSize(new Vector2(1920f, 1080f)),
+        ];
+        var recording = new InputRecording { gameVersion = "1", contentHash = "c" };
+        recording.steps.Add(new RecordedStep(devices, 3, 0.0157f));
+        var back = InputRecording.Parse(recording.Write()).steps.Single().inputs;
+        Assert.Equal(devices.Select(RecordedInputText.Write), back.Select(RecordedInputText.Write));
+        Assert.Equal(devices.Where(d => d is not RecordedInput.Touches), back.Where(d => d is not RecordedInput.Touches));
+        Assert.Equal([(3, new Vector2(1f, 2f)), (-4, new Vector2(5.5f, 6f))], Assert.IsType<RecordedInput.Touches>(back[8]).touches);
+    }
+
+    [Theory]
+    [InlineData("kd Banana")]
+    [InlineData("m 1 2 012")]
+    [InlineData("tc 1 2")]
+    [InlineData("z 0 720")]
+    [InlineData("f yes")]
+    [InlineData("g 1 2 3")]
+    public void A_garbled_device_line_is_not_read_as_an_input(string line) =>
+        Assert.Null(RecordedInputText.Parse(line.Split(' ')));
+
     public static TheoryData<string, Func<string, string>, string> Damaged => new()
     {
         { "cut in half", t => t[..(t.Length / 2)], "cut short" },
@@ -47,7 +77,7 @@ public sealed class RecordingFileTests : IDisposable
         { "empty", _ => string.Empty, "not a Crownhold recording" },
         { "another file", _ => "{\"coins\": 5}\n\n\n\n\n\n", "not a Crownhold recording" },
         { "binary noise", _ => new string(Enumerable.Range(0, 300).Select(i => (char)((i * 7919) % 256)).ToArray()), "not a Crownhold recording" },
-        { "a newer format", t => t.Replace("crownhold-recording 1", "crownhold-recording 9", StringComparison.Ordinal), "format '9'" },
+        { "a newer format", t => t.Replace($"crownhold-recording {InputRecording.FormatVersion}", "crownhold-recording 9", StringComparison.Ordinal), "format '9'" },
         { "a garbled end line", t => t[..t.LastIndexOf(' ')] + " \n", "damaged" },
     };
 

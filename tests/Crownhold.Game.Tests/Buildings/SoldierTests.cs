@@ -73,10 +73,10 @@ public sealed class SoldierTests
         var hit = army.units[0];
 
         hit.Health!.TakeDamage(new DamageInfo { damage = 1f }, Vector3.UnitZ, false);
-        Assert.All(army.units, u => Assert.Null(u.TargetDetection!.forcedTarget));
+        Assert.All(army.units, u => Assert.Null(u.TargetDetection!.ForcedTarget));
 
         hit.Health.TakeDamage(new DamageInfo { damage = 1f, owner = enemy.sceneObject }, Vector3.UnitZ, false);
-        Assert.All(army.units, u => Assert.Same(enemy.Health, u.TargetDetection!.forcedTarget));
+        Assert.All(army.units, u => Assert.Same(enemy.Health, u.TargetDetection!.ForcedTarget));
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public sealed class SoldierTests
         flyer.enabled = false;
 
         soldier.Alert(flyer.GetComponent<ITargetable>()!);
-        Assert.Equal(taken, soldier.TargetDetection!.forcedTarget is not null);
+        Assert.Equal(taken, soldier.TargetDetection!.ForcedTarget is not null);
     }
 }
 

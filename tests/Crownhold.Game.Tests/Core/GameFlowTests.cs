@@ -118,21 +118,6 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void Closing_a_won_tutorial_night_by_the_day_path_also_finishes_the_tutorial()
-    {
-        using var game = new KingdomFixture(store => store.SetInt("Wave", 5));
-        game.Open(KingdomFixture.TutorialScene);
-        game.StartNight();
-        game.level.LevelWin();
-        game.flow.CurrentStage!.End();
-        var stage = (NightStage)game.flow.CurrentStage;
-        stage.onNightEnded();
-        game.host.Step();
-        Assert.Equal(2, game.host.activeScene.buildIndex);
-        Assert.Equal(1, game.player.TutorialPassed.Value);
-    }
-
-    [Fact]
     public void A_lost_night_stops_the_battle_and_closing_its_result_replays_the_same_night()
     {
         using var game = new KingdomFixture(store => store.SetInt("Wave", 2));

@@ -14,12 +14,18 @@ internal static class KingdomScenario
     /// A host on the game's content with a fresh in-memory save, started at the loader. The developer
     /// keys are on, as with --debug-keys, so that scenarios can press M for coins.
     /// </summary>
-    public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null, bool debugKeys = true)
+    /// <param name="content">Another copy of the content (a changed one); the game's own by default.</param>
+    public static GameHost StartAtLoader(int seed = 7, Action<SettingsStore>? save = null, bool debugKeys = true, ContentDatabase? content = null)
     {
         var host = TestGame.Host(seed, save);
         if (debugKeys)
         {
             Crownhold.Game.Core.DebugKeys.Enable();
+        }
+
+        if (content is not null)
+        {
+            host.WithScenes(content.scenes);
         }
 
         host.LoadScene(0);

@@ -39,7 +39,7 @@ public sealed class MainKingdomBuildScenario
         int coinsBeforeDay = driver.Coins;
 
         // Coins the enemies dropped and the king has not touched fly to him after the win, with the houses' pay.
-        int dropped = SceneQuery.FindAll<Coin>().Sum(c => c.value);
+        int dropped = SceneQuery.FindAll<Coin>().Sum(c => c.Value);
 
         // The won night's crowns (3 for the first night) are paid with its screen; its coins are the enemies' drops.
         Assert.Equal(1000 + 3, PlayerInfo.Instance.Crowns.Value);

@@ -22,9 +22,9 @@ public sealed class DayScreenTests
         Assert.Equal(0f, hud.hideGroup.opacity);
 
         hud.game.host.StepSeconds(0.3f);
-        Assert.False(hud.timer.isTimerStart);
+        Assert.False(hud.timer.IsTimerStart);
         hud.game.host.StepSeconds(0.2f);
-        Assert.True(hud.timer.isTimerStart);
+        Assert.True(hud.timer.IsTimerStart);
         Assert.Equal(Vector3.One, hud.timer.info!.localScale);
 
         hud.game.host.StepSeconds(2.8f);
@@ -176,7 +176,7 @@ public sealed class DayScreenTests
         using var hud = new HudKingdom();
         hud.Open();
         hud.lights.SetNight(2f);
-        Assert.Equal(2f, hud.lights.timer);
+        Assert.Equal(2f, hud.lights.NightTintSeconds);
         hud.game.host.StepSeconds(1f);
         float halfway = hud.sun.color.r;
         Assert.InRange(halfway, nightBlue.r + 0.05f, 0.95f);

@@ -175,7 +175,7 @@ public sealed class HealthAndTargetingTests : IDisposable
         UnitFixture.Kill(forced);
         f.host.Step();
         Assert.Null(detection.Target);
-        Assert.Null(detection.forcedTarget);
+        Assert.Null(detection.ForcedTarget);
         f.host.StepSeconds(1.5f);
         Assert.Null(detection.Target);
         f.host.StepSeconds(0.6f);

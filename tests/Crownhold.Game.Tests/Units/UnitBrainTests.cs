@@ -20,7 +20,7 @@ public sealed class UnitBrainTests : IDisposable
     {
         var unit = f.Spawn<Enemy>(Vector3.Zero);
         var target = f.Target(new Vector3(distance, 0, 0), radius: 0.5f);
-        unit.TargetDetection!.forcedTarget = target;
+        unit.TargetDetection!.SetForcedTarget(target);
 
         f.host.Step(2);
 
@@ -34,7 +34,7 @@ public sealed class UnitBrainTests : IDisposable
     {
         var unit = f.Spawn<Enemy>(Vector3.Zero);
         var target = f.Target(new Vector3(1.2f, 0, 0));
-        unit.TargetDetection!.forcedTarget = target;
+        unit.TargetDetection!.SetForcedTarget(target);
         f.host.Step(2);
         var attack = unit.UnitAttackComponent!;
         Assert.True(attack.IsAttackPlaying);
@@ -58,7 +58,7 @@ public sealed class UnitBrainTests : IDisposable
     {
         var unit = f.Spawn<Enemy>(Vector3.Zero, u => u.lockRotationOnAttack = true);
         var target = f.Target(new Vector3(0, 0, -1.2f));
-        unit.TargetDetection!.forcedTarget = target;
+        unit.TargetDetection!.SetForcedTarget(target);
         var attack = unit.UnitAttackComponent!;
 
         int frames = 0;
@@ -178,7 +178,7 @@ public sealed class UnitBrainTests : IDisposable
     {
         var unit = f.Spawn<Enemy>(Vector3.Zero);
         var target = f.Target(new Vector3(1.2f, 0, 0));
-        unit.TargetDetection!.forcedTarget = target;
+        unit.TargetDetection!.SetForcedTarget(target);
         f.host.Step(2);
         Assert.True(unit.UnitAttackComponent!.IsAttacking);
         UnitFixture.Kill(target);

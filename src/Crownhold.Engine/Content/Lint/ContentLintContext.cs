@@ -55,14 +55,7 @@ public sealed class ContentLintContext
     public static string PathOf(Transform transform)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var names = new List<string>();
-        for (var t = transform; t is not null; t = t.parent)
-        {
-            names.Add(t.name);
-        }
-
-        names.Reverse();
-        return string.Join('/', names);
+        return ObjectPath.Of(transform);
     }
 
     /// <summary>The file of a scene, under the content folder ("scenes/main.yaml").</summary>

@@ -8,9 +8,6 @@ using Crownhold.Game.UI;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 
-/// <summary>Why the autoplayer could not go on (a screen that never came, a king who cannot move).</summary>
-public sealed class AutoplayStuckException(string message) : Exception(message);
-
 /// <summary>
 /// A computer player for headless runs. It looks at the game freely but acts only through
 /// <see cref="PlayerHands"/>: the joystick to walk into upgrade areas, to carry the army flag and to
@@ -39,6 +36,9 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
 
     public AutoplayStrategy strategy { get; } = strategy;
 
+    /// <summary>Raised just before the player presses a battle button (the day's or the adviser's).</summary>
+    public event Action? OnBattle;
+
     /// <summary>The site the player is saving up for, if any (after the day's spending).</summary>
     public string? savingFor { get; private set; }
 
@@ -64,11 +64,16 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
         hands.RunUntil(() => !SceneQuery.FindAll<CollectableItem>().Any(c => c.sceneObject.activeInHierarchy), 5f);
     }
 
-    /// <summary>Raises what the strategy wants while the coins last.</summary>
+    /// <summary>Raises what the strategy wants while the coins last (on a guided day only what the adviser asks for).</summary>
     public void SpendTheDay()
     {
-        var skipped = new HashSet<Building>();
         savingFor = null;
+        if (IsGuidedDay)
+        {
+            return;
+        }
+
+        var skipped = new HashSet<Building>();
         for (int visits = 0; visits < 40; visits++)
         {
             var sites = SceneQuery.FindAll<Building>();
@@ -89,11 +94,11 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
         }
     }
 
-    /// <summary>Carries each standing army flag to the lane of the next wave that brings the most enemies.</summary>
+    /// <summary>Carries each standing army flag to the lane of the next wave that brings the most enemies (not on a guided day).</summary>
     public void PlaceFlags()
     {
         var lanes = BusiestLanes();
-        if (lanes.Count == 0 || Castle.Instance is not { } castle)
+        if (lanes.Count == 0 || Castle.Instance is not { } castle || IsGuidedDay)
         {
             return;
         }
@@ -111,21 +116,17 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
                 continue;
             }
 
-            if (!WalkTo(flag.transform.position, 0.5f, 20f) || !hands.RunUntil(() => flag.IsPicked, flag.pickUpTime + 2f))
+            if (CarryFlag(flag, target))
             {
-                continue;
+                flagTargets[flag] = target;
             }
-
-            WalkTo(target, 0.5f, 25f);
-            hands.RunUntil(() => !flag.IsPicked, 2f);
-            flagTargets[flag] = target;
         }
     }
 
     /// <summary>
     /// Walks in front of the castle and taps the battle button; waits for the night. On a guided day the
-    /// button comes only once the adviser's asks are done: his popups are heard, and the day's building and
-    /// the flag are tried again, a few rounds, as the sites he opens allow.
+    /// button comes only once the adviser's asks are done: his popups are heard and his pointers followed,
+    /// a few rounds, until his own battle button or the day screen's comes.
     /// </summary>
     public void StartNight()
     {
@@ -143,12 +144,18 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
                     WalkTo(castle.transform.position + new Vector3(0f, 0f, -7f), 1f, 20f);
                 }
 
+                OnBattle?.Invoke();
                 hands.Tap(button);
                 if (!hands.RunUntil(() => Level.Instance is { IsNight: true }, 6f))
                 {
                     throw new AutoplayStuckException("the battle button did not start the night");
                 }
 
+                return;
+            }
+
+            if (FollowTheAdviser())
+            {
                 return;
             }
 
@@ -213,6 +220,23 @@ public sealed partial class AutoPlayer(PlayerHands hands, AutoplayStrategy strat
         }
 
         throw new AutoplayStuckException($"three taps on the continue button of {screen?.GetType().Name} did not close it");
+    }
+
+    /// <summary>Walks onto the flag and stands there until the king holds it; false when he did not.</summary>
+    private bool PickUp(UnitFlagPoint flag) =>
+        flag.IsPicked || (WalkTo(flag.transform.position, 0.5f, 20f) && hands.RunUntil(() => flag.IsPicked, flag.pickUpTime + 2f));
+
+    /// <summary>Picks the flag up (unless the king holds it), walks it to the point and stands until it is planted; false when it is not there.</summary>
+    private bool CarryFlag(UnitFlagPoint flag, Vector3 target)
+    {
+        if (!PickUp(flag))
+        {
+            return false;
+        }
+
+        // Stopped short or not, the king stands still and the flag goes down where he is.
+        bool arrived = WalkTo(target, 0.5f, 25f);
+        return hands.RunUntil(() => !flag.IsPicked, 2f) && arrived;
     }
 
     /// <summary>Walks into the site's upgrade area and stands there until it rises a level; false when it did not.</summary>

@@ -4,9 +4,6 @@ using Crownhold.Game.UI;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 
-/// <summary>What an autoplay run is asked to do.</summary>
-public sealed record AutoplaySettings(string kingdom, AutoplayStrategy strategy, int nights, int seed, string contentHash);
-
 /// <summary>
 /// Plays a kingdom headless from a fresh save with a strategy, night after night, and keeps the books
 /// of every night; optionally writes every input into a recording.
@@ -27,6 +24,7 @@ public static class AutoplayCampaign
         var ledger = new NightLedger();
         hands.OnFrame += ledger.Frame;
         var player = new AutoPlayer(hands, settings.strategy);
+        player.OnBattle += ledger.MarkBattle;
         try
         {
             // The books of a night open before its day begins, so that the dawn's income is in them.
@@ -42,7 +40,6 @@ public static class AutoplayCampaign
                 player.SpendTheDay();
                 player.HearTheAdviser();
                 player.PlaceFlags();
-                ledger.MarkBattle();
                 player.StartNight();
                 bool won = player.FightTheNight();
                 report.nights.Add(ledger.EndNight(won) with { savingFor = player.savingFor, kingdom = host.activeScene.name });

@@ -65,7 +65,7 @@ public sealed class AutoplayStrategy
         site.upgradeArea is not null && site.buildingTrigger is not null && site.IsShow && !site.IsLevelMax
         && site.upgradeArea.sceneObject.activeInHierarchy
         && (site.UpgradeLockedLevel <= 0 || site.BuildingLevel < site.UpgradeLockedLevel)
-        && (site.dependentBuilding is null || site.BuildingLevel < (site.castle?.BuildingLevel ?? site.dependentBuilding.BuildingLevel))
+        && (site.dependentBuilding is null || site.BuildingLevel < (site.CastleBuilding?.BuildingLevel ?? site.dependentBuilding.BuildingLevel))
         && site.CurrentPrice > 0;
 
     /// <summary>The site the strategy wants next, whatever it costs (null when nothing can be raised).</summary>

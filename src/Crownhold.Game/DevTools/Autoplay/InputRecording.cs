@@ -6,36 +6,6 @@ using Crownhold.Engine.Input;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 
-/// <summary>One input a player gives between two frames.</summary>
-public abstract record RecordedInput
-{
-    /// <summary>The on-screen joystick's direction; null lets go of it.</summary>
-    public sealed record Joystick(Vector2? direction) : RecordedInput;
-
-    /// <summary>A press and release of the pointer at a screen pixel.</summary>
-    public sealed record Tap(Vector2 pixel) : RecordedInput;
-
-    /// <summary>The pointer pressed, moved or let go at a screen pixel (a finger's drag).</summary>
-    public sealed record Pointer(char phase, Vector2 pixel) : RecordedInput
-    {
-        public const char Down = 'd';
-        public const char Move = 'm';
-        public const char Up = 'u';
-    }
-
-    /// <summary>A key tapped for one frame.</summary>
-    public sealed record KeyTap(Key key) : RecordedInput;
-}
-
-/// <summary>A run of frames of the same length, preceded by the inputs given before the first of them.</summary>
-public sealed record RecordedStep(IReadOnlyList<RecordedInput> inputs, int frames, float frameTime);
-
-/// <summary>The checksum of the game's state when a night ended, at the frame it ended.</summary>
-public sealed record NightChecksum(int night, long frame, string checksum);
-
-/// <summary>Why a recording cannot be replayed: unreadable, cut short, or made on other content.</summary>
-public sealed class RecordingException(string message) : Exception(message);
-
 /// <summary>
 /// A run as its inputs: the game's version, the seed, the content's hash, the kingdom and its save, every
 /// frame's inputs and length, and a checksum of the state at each night's end. Stored as text, one
@@ -45,7 +15,7 @@ public sealed class RecordingException(string message) : Exception(message);
 public sealed class InputRecording
 {
     public const string Magic = "crownhold-recording";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     public string gameVersion { get; init; } = string.Empty;
 
@@ -91,15 +61,7 @@ public sealed class InputRecording
         {
             foreach (var input in step.inputs)
             {
-                body.Append(input switch
-                {
-                    RecordedInput.Joystick { direction: null } => "j -",
-                    RecordedInput.Joystick { direction: { } d } => $"j {F(d.X)} {F(d.Y)}",
-                    RecordedInput.Tap t => $"t {F(t.pixel.X)} {F(t.pixel.Y)}",
-                    RecordedInput.Pointer p => $"p {p.phase} {F(p.pixel.X)} {F(p.pixel.Y)}",
-                    RecordedInput.KeyTap k => $"k {k.key}",
-                    _ => throw new InvalidOperationException("unknown input " + input),
-                }).Append('\n');
+                body.Append(RecordedInputText.Write(input)).Append('\n');
             }
 
             body.Append(CultureInfo.InvariantCulture, $"s {step.frames} {F(step.frameTime)}\n");
@@ -198,21 +160,6 @@ public sealed class InputRecording
                 : throw new RecordingException($"{Where()}: expected a number.");
             switch (parts[0])
             {
-                case "j" when parts.Length == 2 && parts[1] == "-":
-                    pending.Add(new RecordedInput.Joystick(null));
-                    break;
-                case "j" when parts.Length == 3:
-                    pending.Add(new RecordedInput.Joystick(new Vector2(Num(1), Num(2))));
-                    break;
-                case "t" when parts.Length == 3:
-                    pending.Add(new RecordedInput.Tap(new Vector2(Num(1), Num(2))));
-                    break;
-                case "p" when parts.Length == 4 && parts[1] is "d" or "m" or "u":
-                    pending.Add(new RecordedInput.Pointer(parts[1][0], new Vector2(Num(2), Num(3))));
-                    break;
-                case "k" when parts.Length == 2 && Enum.TryParse(parts[1], out Key key) && Enum.IsDefined(key):
-                    pending.Add(new RecordedInput.KeyTap(key));
-                    break;
                 case "s" when parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0:
                     float frameTime = Num(2);
                     if (frameTime <= 0f || frameTime > 1f)
@@ -228,7 +175,8 @@ public sealed class InputRecording
                     recording.checksums.Add(new NightChecksum(night, frame, parts[3]));
                     break;
                 default:
-                    throw new RecordingException($"{Where()}: not a recording line.");
+                    pending.Add(RecordedInputText.Parse(parts) ?? throw new RecordingException($"{Where()}: not a recording line."));
+                    break;
             }
         }
 

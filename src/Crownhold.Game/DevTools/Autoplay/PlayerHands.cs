@@ -14,10 +14,11 @@ namespace Crownhold.Game.DevTools.Autoplay;
 public sealed class PlayerHands(GameHost host, InputRecording? recording = null)
 {
     /// <summary>Frames between two state checkpoints in a recording.</summary>
-    public const int CheckpointFrames = 60;
+    public const int CheckpointFrames = RecordingWriter.CheckpointFrames;
 
     private readonly NightEndWatch watch = new();
-    private List<RecordedInput> pending = [];
+    private readonly RecordingWriter? writer = recording is null ? null : new RecordingWriter(recording);
+    private readonly List<RecordedInput> pending = [];
     private Vector2? stick;
 
     public GameHost host { get; } = host;
@@ -91,19 +92,11 @@ public sealed class PlayerHands(GameHost host, InputRecording? recording = null)
         {
             host.Step();
             frame++;
-            if (recording is not null)
-            {
-                Record();
-            }
-
+            writer?.Frame(pending, host.frameTime);
+            pending.Clear();
             OnFrame?.Invoke();
             if (watch.JustEnded())
             {
-                if (recording is not null)
-                {
-                    recording.checksums.Add(new NightChecksum(watch.nightsEnded, frame, StateChecksum.Compute()));
-                }
-
                 OnNightEnded?.Invoke(watch.nightsEnded);
             }
         }
@@ -124,25 +117,5 @@ public sealed class PlayerHands(GameHost host, InputRecording? recording = null)
         }
 
         return condition();
-    }
-
-    /// <summary>Lays the frame down in the recording, folding quiet frames of one length into one step.</summary>
-    private void Record()
-    {
-        var steps = recording!.steps;
-        if (pending.Count == 0 && steps.Count > 0 && steps[^1] is var last && last.frameTime == host.frameTime)
-        {
-            steps[^1] = last with { frames = last.frames + 1 };
-        }
-        else
-        {
-            steps.Add(new RecordedStep(pending, 1, host.frameTime));
-            pending = [];
-        }
-
-        if (frame % CheckpointFrames == 0)
-        {
-            recording.checksums.Add(new NightChecksum(0, frame, StateChecksum.Compute()));
-        }
     }
 }

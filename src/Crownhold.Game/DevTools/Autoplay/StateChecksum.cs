@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
+using Crownhold.Engine.Physics;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.UI;
@@ -9,7 +10,9 @@ namespace Crownhold.Game.DevTools.Autoplay;
 
 /// <summary>
 /// A hash of what a replay must reproduce: the currencies and night index, every building's level and
-/// health, and the position and health of the king and of every unit. Floats go in bit for bit.
+/// health, the position and health of the king and of every unit, and the pose and speed of every
+/// moving body (coins in flight, fallen bodies), where the physics shows a difference first. Floats go
+/// in bit for bit.
 /// </summary>
 public static class StateChecksum
 {
@@ -52,32 +55,14 @@ public static class StateChecksum
             AddFloat(health.CurrentHealth);
         }
 
+        foreach (var body in SceneQuery.FindAll<Rigidbody>())
+        {
+            AddVector(body.position);
+            AddVector(body.velocity);
+        }
+
         Add((ulong)(EnemyController.Instance?.GetAliveEnemies().Count ?? 0));
         Add((ulong)(UIController.Instance?.GetCurrentScreen()?.GetType().Name.Length ?? 0));
         return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>Notices the frame on which a night's card (won, lost or the defended kingdom) comes up.</summary>
-public sealed class NightEndWatch
-{
-    private bool showing;
-
-    /// <summary>How many nights have ended so far.</summary>
-    public int nightsEnded { get; private set; }
-
-    /// <summary>Call after each frame: true on the frame the card appears.</summary>
-    public bool JustEnded()
-    {
-        var screen = UIController.Instance?.GetCurrentScreen();
-        bool now = screen is UIResultScreen or UIKingdomDefendedScreen;
-        bool ended = now && !showing;
-        showing = now;
-        if (ended)
-        {
-            nightsEnded++;
-        }
-
-        return ended;
     }
 }

@@ -77,6 +77,8 @@ public sealed class Arrow : Component
     /// <summary>Switches the arrow's particle effect off when it sticks.</summary>
     public bool disableParticles;
 
+    private float? shotDamage;
+
     // Hot path: one set of buffers for every arrow's hit tests, used only inside one test at a time.
     // Per thread, because engines on other threads (parallel test hosts) fly arrows of their own.
     [ThreadStatic]
@@ -147,7 +149,10 @@ public sealed class Arrow : Component
         return arrow;
     }
 
-    public void SetDamage(float value) => damage = value;
+    /// <summary>What a hit takes: the authored damage, unless the shooter set its own.</summary>
+    public float Damage => shotDamage ?? damage;
+
+    public void SetDamage(float value) => shotDamage = value;
 
     /// <summary>Fixes the target, the aim point and the flight path from the launch point.</summary>
     public void SolveAngle(SceneObject? owner, Vector3 origin, ITargetable target, float maxRange)
@@ -308,7 +313,7 @@ public sealed class Arrow : Component
             var blow = new DamageInfo
             {
                 owner = owner,
-                damage = damage,
+                damage = Damage,
                 force = dir * impactForce,
                 point = position,
                 deathEffect = DeathEffect.None,
@@ -388,7 +393,7 @@ public sealed class Arrow : Component
         var blow = new DamageInfo
         {
             owner = owner,
-            damage = damage,
+            damage = Damage,
             force = dir * impactForce,
             impact = impact,
             point = hitPoint,

@@ -38,6 +38,7 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
     public int shotsToReload;
     public float targetMargin = 3f;
 
+    private Transform? bendPivot;
     private bool isCanShoot = true;
     private PlayerMovement? owner;
     private Sequence? attackSequence;
@@ -90,13 +91,16 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
     public bool CustomDamage { get; set; }
 
     /// <summary>The damage of a full round of shots; a weapon that never reloads counts one shot.</summary>
+    /// <summary>What bends as the bow draws: its holder once started, else the authored pivot.</summary>
+    private Transform? BendPivot => bendPivot ?? pivot;
+
     public float FinalDamage => (Damage + (Damage * DamageMod)) * (shotsToReload > 0 ? shotsToReload : 1);
 
     public void LogDebug(string value)
     {
         if (log)
         {
-            Log.Info(value);
+            Log.Debug(value);
         }
     }
 
@@ -117,9 +121,9 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
     public override void StartAttack(float delay)
     {
         base.StartAttack(delay);
-        if (shouldScale && pivot is not null)
+        if (shouldScale && BendPivot is { } bend)
         {
-            pivot.TweenScaleY(1.9f * RestScaleY(pivot), delay).SetEase(Ease.OutSine);
+            bend.TweenScaleY(1.9f * RestScaleY(bend), delay).SetEase(Ease.OutSine);
         }
     }
 
@@ -170,9 +174,9 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
             }
         }
 
-        if (shouldScale && pivot is not null)
+        if (shouldScale && BendPivot is { } bend)
         {
-            attackSequence.Append(pivot.TweenScaleY(RestScaleY(pivot), 0.2f).SetEase(Ease.OutElastic, 1.2f, 0.05f));
+            attackSequence.Append(bend.TweenScaleY(RestScaleY(bend), 0.2f).SetEase(Ease.OutElastic, 1.2f, 0.05f));
         }
     }
 
@@ -192,7 +196,7 @@ public sealed class RangedWeapon : Weapon, IStageDependent, IReloadingWeapon
         owner = GetComponentInParent<PlayerMovement>();
         if (shouldScale)
         {
-            pivot = transform.parent;
+            bendPivot = transform.parent;
         }
     }
 

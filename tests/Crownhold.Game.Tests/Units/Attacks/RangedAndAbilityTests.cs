@@ -109,7 +109,7 @@ public sealed class RangedAndAbilityTests : IDisposable
         bow.Attack(target);
 
         var arrow = AllArrows().Single();
-        Assert.Equal(15f, arrow.damage);
+        Assert.Equal(15f, arrow.Damage);
         Assert.True(arrow.ShowDamageLabel);
         Assert.Equal(1, bow.ShotCounter);
     }
@@ -185,7 +185,7 @@ public sealed class RangedAndAbilityTests : IDisposable
 
         bow.Attack(target);
         var arrow = AllArrows().Single();
-        Assert.Equal(50f, arrow.damage);
+        Assert.Equal(50f, arrow.Damage);
         Assert.Equal(0, bow.ShotCounter);
         Assert.Equal(0f, ability.Energy);
     }

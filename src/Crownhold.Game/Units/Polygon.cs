@@ -4,42 +4,34 @@ using Crownhold.Engine.Rendering;
 
 namespace Crownhold.Game.Units;
 
-/// <summary>Marks a unit that flies; it has no behaviour of its own.</summary>
-[ContentType]
-public sealed class FlyingNavigation : Component
-{
-}
-
-/// <summary>Marks a unit driven by the game rather than by the player; it has no behaviour.</summary>
-[ContentType]
-public sealed class UnitAI : Component
-{
-}
-
 /// <summary>Draws a polyline through its child points, in child order.</summary>
 [ContentType]
 public sealed class Polygon : Component
 {
+    /// <summary>The line drawn; the one on the same object when unset.</summary>
     public LineRenderer? lineRenderer;
 
-    public List<Transform> points = [];
+    private readonly List<Transform> points = [];
+
+    /// <summary>The child points the line runs through, gathered at start.</summary>
+    public IReadOnlyList<Transform> Points => points;
 
     public Vector3 ToVector3(Vector2 v) => new(v.X, transform.position.Y, v.Y);
 
     protected override void Start()
     {
-        lineRenderer ??= GetComponent<LineRenderer>();
+        var line = lineRenderer ?? GetComponent<LineRenderer>();
         points.Clear();
         Collect(transform, points);
-        if (lineRenderer is null)
+        if (line is null)
         {
             return;
         }
 
-        lineRenderer.positionCount = points.Count;
+        line.positionCount = points.Count;
         for (int i = 0; i < points.Count; i++)
         {
-            lineRenderer.SetPosition(i, points[i].position);
+            line.SetPosition(i, points[i].position);
         }
     }
 

@@ -1,0 +1,9 @@
+namespace Crownhold.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,11 @@
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Engine.Navigation;
+
+[ContentType]
+public enum NavCutShape
+{
+    Box,
+    Circle,
+    Polygon,
+}

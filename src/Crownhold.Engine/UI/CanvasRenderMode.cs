@@ -1,0 +1,8 @@
+namespace Crownhold.Engine.UI;
+
+[Core.ContentType]
+public enum CanvasRenderMode
+{
+    ScreenSpace,
+    WorldSpace,
+}

@@ -1,0 +1,9 @@
+namespace Crownhold.Engine.UI;
+
+[Core.ContentType]
+public enum GridConstraint
+{
+    Flexible,
+    FixedColumnCount,
+    FixedRowCount,
+}

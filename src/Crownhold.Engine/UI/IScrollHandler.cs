@@ -1,0 +1,6 @@
+namespace Crownhold.Engine.UI;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData e);
+}

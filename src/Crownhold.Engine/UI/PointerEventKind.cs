@@ -1,0 +1,9 @@
+namespace Crownhold.Engine.UI;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+    Wheel,
+}

@@ -1,0 +1,10 @@
+namespace Crownhold.Engine.UI;
+
+/// <summary>How an image fills its rectangle.</summary>
+[Core.ContentType]
+public enum UIImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}
