@@ -74,8 +74,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frame times of the run (milliseconds, CPU and GPU together).</summary>
     public IReadOnlyList<double> FrameTimes => frameMilliseconds;
 
+    /// <summary>Milliseconds each frame spent finishing and presenting (the software renderer rasterises here).</summary>
+    public IReadOnlyList<double> PresentTimes => presentMilliseconds;
+
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int lastDrawCalls { get; private set; }
+
+    /// <summary>The window's render backend while it runs (null before the window opens and after it closes).</summary>
+    public RaylibRenderBackend? renderBackend => renderer;
 
     /// <summary>Opens the window, loads the scene and runs until closed, asked to quit, or the frame count is reached.</summary>
     public int Run(string sceneName)
