@@ -801,6 +801,3 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
     }
 }
-
-/// <summary>Where a frame's CPU time went in the render backend (milliseconds).</summary>
-public readonly record struct FrameTiming(double prepare, double shadowPass, double solidPass, double transparentPass);
