@@ -5,7 +5,6 @@ using Crownhold.Engine.Rendering;
 using Raylib_cs;
 using EngineBlend = Crownhold.Engine.Rendering.BlendMode;
 using EngineColor = Crownhold.Engine.Mathematics.Color;
-using EngineMaterial = Crownhold.Engine.Rendering.Material;
 using EngineMesh = Crownhold.Engine.Rendering.Mesh;
 using EngineShader = Crownhold.Engine.Rendering.Shader;
 using RlBlend = Raylib_cs.BlendMode;

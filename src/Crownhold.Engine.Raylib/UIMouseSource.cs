@@ -1,6 +1,4 @@
 using System.Numerics;
-using Crownhold.Engine.Core;
-using Crownhold.Engine.Hosting;
 using Crownhold.Engine.UI;
 using Raylib_cs;
 

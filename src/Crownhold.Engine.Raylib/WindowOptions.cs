@@ -1,11 +1,3 @@
-using System.Diagnostics;
-using Crownhold.Engine.Core;
-using Crownhold.Engine.Input;
-using Crownhold.Engine.Rendering;
-using Crownhold.Engine.UI;
-using Raylib_cs;
-using EngineKey = Crownhold.Engine.Input.Key;
-
 namespace Crownhold.Engine.Raylib;
 
 /// <summary>How the window run starts.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 

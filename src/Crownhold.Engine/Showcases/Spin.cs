@@ -1,7 +1,5 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
-using Crownhold.Engine.Input;
-using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering.Gallery;
 
