@@ -2,10 +2,17 @@ using BenchmarkDotNet.Running;
 using Crownhold.Bench.Night;
 
 // Run all benchmarks: dotnet run -c Release --project bench/Crownhold.Bench -- --filter '*'
+// The render queue on a crowded night, headless: dotnet run -c Release --project bench/Crownhold.Bench -- render-prepare [enemies] [frames]
 // Where a night allocates: dotnet run -c Release --project bench/Crownhold.Bench -- alloc [enemies] [frames]
-// The same night in a window: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Crownhold.Bench -- window-night [counts] [frames]
+// The same night in a window: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Crownhold.Bench -- window-night [counts, 0 = by day] [frames]
 // A night's fingerprint, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- night-digest [enemies] [frames]
 // Whole nights, median/p95 per frame: dotnet run -c Release --project bench/Crownhold.Bench -- night [counts] [runs] [frames]
+if (args.Length > 0 && args[0] == "render-prepare")
+{
+    PrepareProbe.Run(args[1..]);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "alloc")
 {
     AllocProbe.Run(args[1..]);

@@ -11,6 +11,7 @@ internal static class LitShader
         layout(location = 8) in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform int faceNormals;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -19,16 +20,23 @@ internal static class LitShader
         void main()
         {
             mat4 m = instanceTransform;
-            // The bottom row carries the part's tint; an affine transform has (0, 0, 0, 1) there.
+            // The bottom row carries the part's colour (tint times base colour); an affine transform has (0, 0, 0, 1) there.
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             // The adjugate is the inverse transpose up to a factor; its sign follows the determinant,
             // which the z mirror makes negative, so the sign is put back.
-            vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
-            mat3 adj = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
-            fragNormal = adj * vertexNormal * sign(dot(c0, cross(c1, c2)));
+            if (faceNormals == 1)
+            {
+                fragNormal = vec3(0.0);
+            }
+            else
+            {
+                vec3 c0 = m[0].xyz; vec3 c1 = m[1].xyz; vec3 c2 = m[2].xyz;
+                mat3 adj = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+                fragNormal = adj * vertexNormal * sign(dot(c0, cross(c1, c2)));
+            }
             fragColor = vertexColor * tint;
             gl_Position = mvp * world;
         }
@@ -40,7 +48,6 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec4 fragColor;
 
-        uniform vec4 baseColor;
         uniform vec4 emissionColor;
         uniform vec4 rimColor;
         uniform vec4 nightRimColor;
@@ -48,6 +55,7 @@ internal static class LitShader
         uniform float nightAmount;
         uniform vec4 playerPos;
         uniform int unlit;
+        uniform int faceNormals;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -111,9 +119,20 @@ internal static class LitShader
         void main()
         {
             fadeOccluder();
-            vec4 base = baseColor * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // The material's base colour comes with the instance's tint.
+            vec4 base = fragColor;
+            vec3 n;
+            if (faceNormals == 1)
+            {
+                // A flat face's normal from how the position changes across the screen; it always
+                // faces the camera, as a seen face's (turned) normal does.
+                n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            }
+            else
+            {
+                n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+            }
             vec3 toView = normalize(viewPos - fragWorld);
             vec3 color;
             if (unlit == 1)

@@ -5,7 +5,6 @@ using Crownhold.Engine.Rendering;
 using Raylib_cs;
 using EngineBlend = Crownhold.Engine.Rendering.BlendMode;
 using EngineColor = Crownhold.Engine.Mathematics.Color;
-using EngineMaterial = Crownhold.Engine.Rendering.Material;
 using EngineMesh = Crownhold.Engine.Rendering.Mesh;
 using EngineShader = Crownhold.Engine.Rendering.Shader;
 using RlBlend = Raylib_cs.BlendMode;
@@ -22,18 +21,18 @@ namespace Crownhold.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    private const int ShadowMapSize = 1024;
+    private const int ShadowMapSize = ShadowReach.MapSize;
     private const int ShadowSlot = 10;
-    private const float ShadowCover = 1.15f;
+    private const float ShadowCover = ShadowReach.Cover;
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
     private const int DepthBufferBit = 0x100;
 
     private readonly RenderQueue queue = new();
-    private readonly Dictionary<EngineMesh, (RlMesh mesh, int version)> meshes = [];
+    // Each mesh is uploaded twice at most: for the lit pass and, positions only, for the shadow pass.
+    private readonly Dictionary<(EngineMesh mesh, bool depthOnly), Uploaded> meshes = [];
     private readonly Dictionary<string, Texture2D> sprites = new(StringComparer.Ordinal);
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    private readonly Matrix4x4[] single = new Matrix4x4[1];
     private Shader lit;
     private Shader depth;
     private RlMaterial litMaterial;
@@ -171,7 +170,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableBackfaceCulling();
         foreach (var batch in queue.opaqueBatches)
         {
-            DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, litMaterial, true);
+            DrawBatch(batch.mesh, batch.look, batch.instances, litMaterial, true);
         }
 
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -188,9 +187,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in meshes.Values)
+        foreach (var uploaded in meshes.Values)
         {
-            Raylib_cs.Raylib.UnloadMesh(mesh);
+            if (uploaded.valid)
+            {
+                Raylib_cs.Raylib.UnloadMesh(uploaded.mesh);
+            }
         }
 
         meshes.Clear();
@@ -275,7 +277,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableBackfaceCulling();
         foreach (var batch in batches)
         {
-            DrawBatch(batch.mesh, batch.material, batch.matrices, batch.count, depthMaterial, false);
+            DrawBatch(batch.mesh, batch.look, batch.instances, depthMaterial, false);
         }
 
         Raylib_cs.Raylib.EndMode3D();
@@ -307,21 +309,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Raylib_cs.Raylib.SetShaderValueMatrix(lit, loc.lightVP, lightViewProjection);
     }
 
-    private void DrawBatch(EngineMesh mesh, EngineMaterial material, Matrix4x4[] matrices, int count, RlMaterial target, bool setMaterial)
+    /// <summary>Draws instances of a mesh in one call; their colours ride in their matrices.</summary>
+    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook)
     {
-        if (count == 0 || !TryGetMesh(mesh, out var rlMesh))
+        int count = instances.Length;
+        if (count == 0 || !TryGetMesh(mesh, depthOnly: !setLook, out var uploaded))
         {
             return;
         }
 
-        if (setMaterial)
+        if (setLook)
         {
-            SetVec4(loc.baseColor, ToVec(material.baseColor));
-            SetVec4(loc.emissionColor, ToVec(material.emissionColor));
-            SetVec4(loc.rimColor, ToVec(material.rimColor));
-            SetVec4(loc.nightRimColor, ToVec(material.nightRimColor));
-            Raylib_cs.Raylib.SetShaderValue(lit, loc.rimPower, MathF.Max(material.rimPower, 0.01f), ShaderUniformDataType.Float);
-            Raylib_cs.Raylib.SetShaderValue(lit, loc.unlit, material.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.faceNormals, uploaded.faceNormals ? 1 : 0, ShaderUniformDataType.Int);
+            SetVec4(loc.emissionColor, ToVec(look.emissionColor));
+            SetVec4(loc.rimColor, ToVec(look.rimColor));
+            SetVec4(loc.nightRimColor, ToVec(look.nightRimColor));
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.rimPower, MathF.Max(look.rimPower, 0.01f), ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(lit, loc.unlit, look.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         }
 
         if (instanceBuffer.Length < count)
@@ -331,10 +335,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         for (int i = 0; i < count; i++)
         {
-            instanceBuffer[i] = GlSpace.Model(matrices[i]);
+            instanceBuffer[i] = GlSpace.Model(instances[i]);
         }
 
-        Raylib_cs.Raylib.DrawMeshInstanced(rlMesh, target, instanceBuffer, count);
+        Raylib_cs.Raylib.DrawMeshInstanced(uploaded.mesh, target, instanceBuffer, count);
         drawCalls++;
     }
 
@@ -346,6 +350,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
 
+        var meshes = queue.transparentMeshes;
+
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var current = (EngineBlend)(-1);
@@ -355,17 +361,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             {
                 case TransparentKind.Mesh:
                     {
-                        var r = world.meshRenderers[item.index];
-                        var mat = r.sharedMaterials[item.materialIndex];
-                        SetBlend(ref current, mat.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
-                        var m = r.cachedMatrix;
-                        m.M14 = r.tint.r;
-                        m.M24 = r.tint.g;
-                        m.M34 = r.tint.b;
-                        m.M44 = r.tint.a;
+                        var part = meshes[item.index];
+                        SetBlend(ref current, part.blend == EngineBlend.Additive ? EngineBlend.Additive : EngineBlend.Alpha);
                         Rlgl.EnableBackfaceCulling();
-                        single[0] = m;
-                        DrawBatch(r.drawnMesh!, mat, single, 1, litMaterial, true);
+                        var instance = part.instance;
+                        DrawBatch(part.mesh, part.look, new ReadOnlySpan<Matrix4x4>(in instance), litMaterial, true);
                         Rlgl.DisableBackfaceCulling();
                         break;
                     }
@@ -567,18 +567,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private bool TryGetMesh(EngineMesh mesh, out RlMesh result)
+    private bool TryGetMesh(EngineMesh mesh, bool depthOnly, out Uploaded result)
     {
-        if (meshes.TryGetValue(mesh, out var entry) && entry.version == mesh.version)
+        var key = (mesh, depthOnly);
+        if (meshes.TryGetValue(key, out var entry) && entry.version == mesh.version)
         {
-            result = entry.mesh;
-            return true;
+            result = entry;
+            return entry.valid;
         }
 
-        if (meshes.ContainsKey(mesh))
+        if (meshes.ContainsKey(key))
         {
             Raylib_cs.Raylib.UnloadMesh(entry.mesh);
-            meshes.Remove(mesh);
+            meshes.Remove(key);
         }
 
         if (!mesh.Validate(out string problem) || mesh.triangleCount == 0)
@@ -589,22 +590,29 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             }
 
             // Remember the broken version so the error is logged once.
-            meshes[mesh] = (default, mesh.version);
+            meshes[key] = new Uploaded(default, mesh.version, false, valid: false);
             result = default;
             return false;
         }
 
-        result = Upload(mesh);
-        meshes[mesh] = (result, mesh.version);
+        // A flat-shaded mesh needs no normals: the lit shader takes them from its faces.
+        bool faceNormals = !depthOnly && mesh.HasFaceNormals();
+        result = new Uploaded(Upload(mesh, depthOnly || faceNormals), mesh.version, faceNormals, valid: true);
+        meshes[key] = result;
         return true;
     }
 
+    /// <summary>A mesh on the GPU, the version it was made from, and whether its normals come from its faces.</summary>
+    private readonly record struct Uploaded(RlMesh mesh, int version, bool faceNormals, bool valid);
+
     /// <summary>
     /// Uploads a mesh with shared corners welded: a flat-shaded quad is four vertices instead of six,
-    /// which is a third less vertex work for the software renderer. Meshes with more corners than a
-    /// 16-bit index can reach are uploaded unindexed.
+    /// which is a third less vertex work for the software renderer. Without normals (the shadow pass,
+    /// or a mesh whose normals the shader takes from its faces) corners are welded by position and
+    /// colour alone: a box is 8 vertices instead of 24. Meshes with more corners than a 16-bit index
+    /// can reach are uploaded unindexed.
     /// </summary>
-    private static RlMesh Upload(EngineMesh mesh)
+    private static RlMesh Upload(EngineMesh mesh, bool withoutNormals)
     {
         var tris = mesh.triangles;
         var verts = mesh.vertices;
@@ -620,7 +628,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             int slot = i;
             foreach (int index in (ReadOnlySpan<int>)[a, b, c])
             {
-                var key = (verts[index], norms.Length == verts.Length ? norms[index] : Vector3.UnitY, cols is null ? Color.White : ToRl(cols[index]));
+                var key = (verts[index], withoutNormals || norms.Length != verts.Length ? Vector3.UnitY : norms[index], cols is null ? Color.White : ToRl(cols[index]));
                 if (!weld.TryGetValue(key, out int at))
                 {
                     at = unique.Count;
@@ -748,7 +756,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private sealed class Locations
     {
-        public readonly int baseColor;
         public readonly int emissionColor;
         public readonly int rimColor;
         public readonly int rimPower;
@@ -756,6 +763,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         public readonly int nightAmount;
         public readonly int playerPos;
         public readonly int unlit;
+        public readonly int faceNormals;
         public readonly int lightDir;
         public readonly int lightColor;
         public readonly int ambient;
@@ -770,7 +778,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         public Locations(Shader s)
         {
-            baseColor = Raylib_cs.Raylib.GetShaderLocation(s, "baseColor");
             emissionColor = Raylib_cs.Raylib.GetShaderLocation(s, "emissionColor");
             rimColor = Raylib_cs.Raylib.GetShaderLocation(s, "rimColor");
             rimPower = Raylib_cs.Raylib.GetShaderLocation(s, "rimPower");
@@ -778,6 +785,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             nightAmount = Raylib_cs.Raylib.GetShaderLocation(s, "nightAmount");
             playerPos = Raylib_cs.Raylib.GetShaderLocation(s, "playerPos");
             unlit = Raylib_cs.Raylib.GetShaderLocation(s, "unlit");
+            faceNormals = Raylib_cs.Raylib.GetShaderLocation(s, "faceNormals");
             lightDir = Raylib_cs.Raylib.GetShaderLocation(s, "lightDir");
             lightColor = Raylib_cs.Raylib.GetShaderLocation(s, "lightColor");
             ambient = Raylib_cs.Raylib.GetShaderLocation(s, "ambient");
@@ -792,6 +800,3 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
     }
 }
-
-/// <summary>Where a frame's CPU time went in the render backend (milliseconds).</summary>
-public readonly record struct FrameTiming(double prepare, double shadowPass, double solidPass, double transparentPass);

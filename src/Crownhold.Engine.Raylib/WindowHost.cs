@@ -8,44 +8,6 @@ using EngineKey = Crownhold.Engine.Input.Key;
 
 namespace Crownhold.Engine.Raylib;
 
-/// <summary>How the window run starts.</summary>
-public sealed class WindowOptions
-{
-    public int width = 1280;
-    public int height = 720;
-    public bool fullscreen;
-    public bool vsync = true;
-
-    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
-    public int? frames;
-
-    /// <summary>Write the last frame as a PNG here (absolute, or relative to the working directory at start).</summary>
-    public string? screenshotPath;
-    public string title = "Crownhold";
-    public int seed = 1;
-
-    /// <summary>Start with the navigation overlay on (F3 toggles it).</summary>
-    public bool debugNavigation;
-
-    /// <summary>Hide the window (for tests on a virtual display).</summary>
-    public bool hidden;
-
-    /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system.</summary>
-    public (int x, int y)? position;
-
-    /// <summary>A PNG shown as the window's icon; null or missing keeps the system's.</summary>
-    public string? iconPath;
-
-    /// <summary>
-    /// Gives each frame's length from the measured one (a recording keeps it, a replay gives back the
-    /// recorded one); real time then runs with the frames, as in headless runs. Null: the real clock.
-    /// </summary>
-    public Func<float, float>? frameClock;
-
-    /// <summary>Called after each whole frame (end-of-frame work and scene loads done), before it is shown.</summary>
-    public Action? afterFrame;
-}
-
 /// <summary>The window run: opens the window, drives the engine's frame loop with the measured frame time, draws with the GPU.</summary>
 public sealed class WindowHost : IDisposable
 {
@@ -74,8 +36,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frame times of the run (milliseconds, CPU and GPU together).</summary>
     public IReadOnlyList<double> FrameTimes => frameMilliseconds;
 
+    /// <summary>Milliseconds each frame spent finishing and presenting (the software renderer rasterises here).</summary>
+    public IReadOnlyList<double> PresentTimes => presentMilliseconds;
+
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int lastDrawCalls { get; private set; }
+
+    /// <summary>The window's render backend while it runs (null before the window opens and after it closes).</summary>
+    public RaylibRenderBackend? renderBackend => renderer;
 
     /// <summary>Opens the window, loads the scene and runs until closed, asked to quit, or the frame count is reached.</summary>
     public int Run(string sceneName)

@@ -11,7 +11,10 @@ namespace Crownhold.Bench.Night;
 /// The crowded night of <see cref="NightRun"/> in a real 1280x720 window, uncapped: once every enemy has
 /// spawned and two more seconds have passed, the wall time of each frame (simulation, drawing and
 /// presenting) is taken. Usage (under a display, e.g. <c>xvfb-run -s "-screen 0 1280x720x24"</c>):
-/// <c>window-night [counts=500,2000] [frames=600] [screenshot folder]</c>.
+/// <c>window-night [counts=500,2000] [frames=600] [screenshot folder]</c>; a count of 0 measures the
+/// kingdom by day (no night is started). Beside the whole frame it gives the medians of the render
+/// backend's CPU passes (the driver's vertex work included), and the main thread's CPU time per frame
+/// and in the render phase, which a busy machine disturbs far less than wall time.
 /// </summary>
 internal static class WindowNightReport
 {
@@ -20,25 +23,48 @@ internal static class WindowNightReport
         int[] counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : [500, 2000];
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         string? shots = args.Length > 2 ? args[2] : null;
-        Console.WriteLine("| enemies | median ms | p95 ms | draw calls |");
-        Console.WriteLine("|--------:|----------:|-------:|-----------:|");
+        Console.WriteLine("| enemies | median ms | p95 ms | draw calls | prepare | shadow pass | solid pass | see-through | render phase | present | main thread CPU | render CPU |");
+        Console.WriteLine("|--------:|----------:|-------:|-----------:|--------:|------------:|-----------:|------------:|-------------:|--------:|----------------:|-----------:|");
         foreach (int count in counts)
         {
-            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, $"night-{count}.png"), out int drawCalls);
+            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, count == 0 ? "day.png" : $"night-{count}.png"), out int drawCalls, out var passes, out var renderPhase, out var present, out var cpu);
             times.Sort();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"| {count} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} |"));
+                $"| {(count == 0 ? "day" : count)} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} | {Median(passes, static t => t.prepare):F1} | {Median(passes, static t => t.shadowPass):F1} | {Median(passes, static t => t.solidPass):F1} | {Median(passes, static t => t.transparentPass):F1} | {Median(renderPhase):F1} | {Median(present):F1} | {Median(cpu.Select(c => c.frame)):F1} | {Median(cpu.Select(c => c.render)):F1} |"));
         }
     }
 
-    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls)
+    private static double Median(List<FrameTiming> passes, Func<FrameTiming, double> pick) => Median(passes.Select(pick));
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
+    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu)
     {
         var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot };
         using var host = new WindowHost(options, NightRun.Content.scenes);
         host.runtime.settings.SetInt("mainCastleLevel", 1);
         TestGame.StartAnalytics(host.runtime);
         var times = new List<double>(frames);
+        var timings = new List<FrameTiming>(frames);
+        var renderTimes = new List<double>(frames);
+        var cpuTimes = new List<(double frame, double render)>(frames);
+        long renderStart = 0;
+        double renderCpuStart = 0;
+        double frameCpuStart = 0;
+        // Stamped before anything of the render phase (3D, then the canvases) runs.
+        host.runtime.AddPhaseCallback(
+            FramePhase.Render,
+            () =>
+            {
+                renderStart = Stopwatch.GetTimestamp();
+                renderCpuStart = ThreadClock.Milliseconds();
+            },
+            int.MinValue);
         var watch = new Stopwatch();
         int stage = 0;
         int wait = 0;
@@ -50,7 +76,11 @@ internal static class WindowNightReport
             var scene = host.runtime.scenes.activeScene;
             switch (stage)
             {
-                case 0 when scene?.name == "main" && Level.Instance is not null && ++wait > 2:
+                case 0 when scene?.name == "main" && Level.Instance is not null && ++wait > 2 && count == 0:
+                    stage = 3;
+                    wait = 0;
+                    break;
+                case 0 when scene?.name == "main" && Level.Instance is not null && wait > 2:
                     NightRun.BeginNight(scene, count);
                     stage = 1;
                     break;
@@ -67,19 +97,32 @@ internal static class WindowNightReport
                     options.frames = frame + frames + 1;
                     stage = 4;
                     watch.Restart();
+                    frameCpuStart = ThreadClock.Milliseconds();
                     break;
                 case 4:
                     if (times.Count < frames)
                     {
                         times.Add(watch.Elapsed.TotalMilliseconds);
+                        renderTimes.Add(Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds);
+                        double now = ThreadClock.Milliseconds();
+                        cpuTimes.Add((now - frameCpuStart, now - renderCpuStart));
+                        if (host.renderBackend is { } backend)
+                        {
+                            timings.Add(backend.timing);
+                        }
                     }
 
                     watch.Restart();
+                    frameCpuStart = ThreadClock.Milliseconds();
                     break;
             }
         });
         host.Run("main");
         drawCalls = host.lastDrawCalls;
+        passes = timings;
+        renderPhase = renderTimes;
+        cpu = cpuTimes;
+        present = [.. host.PresentTimes.Skip(Math.Max(0, host.PresentTimes.Count - frames))];
         if (times.Count < frames)
         {
             throw new InvalidOperationException($"the window night ended after {times.Count} measured frames (stage {stage})");

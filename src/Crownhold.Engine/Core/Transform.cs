@@ -181,6 +181,13 @@ public sealed partial class Transform
         }
     }
 
+    /// <summary>The world matrix and the version it is current for, in one walk up the ancestors.</summary>
+    public Matrix4x4 GetLocalToWorld(out long currentVersion)
+    {
+        currentVersion = Refresh();
+        return localToWorld;
+    }
+
     public Matrix4x4 worldToLocalMatrix
     {
         get

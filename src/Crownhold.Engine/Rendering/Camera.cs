@@ -4,14 +4,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 
-/// <summary>Extra textures a camera renders for effects.</summary>
-[ContentType]
-public enum DepthTextureMode
-{
-    None,
-    Depth,
-}
-
 /// <summary>
 /// A perspective camera looking along its object's forward. Viewport coordinates run from (0, 0) at
 /// the bottom left to (1, 1) at the top right; screen coordinates are pixels from the bottom left.

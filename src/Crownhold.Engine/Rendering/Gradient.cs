@@ -3,34 +3,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 
-/// <summary>A colour key: a colour at a time in [0, 1].</summary>
-[ContentType]
-public struct GradientColorKey
-{
-    public Color color;
-    public float time;
-
-    public GradientColorKey(Color color, float time)
-    {
-        this.color = color;
-        this.time = time;
-    }
-}
-
-/// <summary>An alpha key: an opacity at a time in [0, 1].</summary>
-[ContentType]
-public struct GradientAlphaKey
-{
-    public float alpha;
-    public float time;
-
-    public GradientAlphaKey(float alpha, float time)
-    {
-        this.alpha = alpha;
-        this.time = time;
-    }
-}
-
 /// <summary>
 /// Colour over a range [0, 1], blended linearly between keys; colour and alpha have keys of their own.
 /// Before the first key and after the last the end key holds. No keys means opaque white.

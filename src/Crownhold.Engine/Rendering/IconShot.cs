@@ -1,29 +1,8 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Mathematics;
-using Crownhold.Engine.UI;
 
 namespace Crownhold.Engine.Rendering;
-
-/// <summary>Draws a template's model into a small picture for the UI (item icons). Only the window has one.</summary>
-public interface IIconRenderer
-{
-    /// <summary>
-    /// A square picture of the template's model, size pixels wide, on a transparent background;
-    /// null when the template has nothing to draw or the picture cannot be made now.
-    /// </summary>
-    Sprite? RenderIcon(Template template, int size);
-}
-
-/// <summary>Finds the runtime's icon renderer.</summary>
-public static class IconRenderers
-{
-    /// <summary>The icon renderer of the runtime's render backend; null headless.</summary>
-    public static IIconRenderer? Of(EngineRuntime? runtime) => runtime?.GetSystem<RenderWorld>().backend as IIconRenderer;
-}
-
-/// <summary>One drawn part of a model: a mesh with one material, placed relative to the model's root, with the part's tint.</summary>
-public readonly record struct IconPart(Mesh mesh, Material material, Matrix4x4 localToRoot, Color tint);
 
 /// <summary>
 /// What an icon shows and from where: the model's visible mesh parts (relative to its root) and an

@@ -3,31 +3,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 
-/// <summary>How a material's colour meets what is already drawn.</summary>
-[ContentType]
-public enum BlendMode
-{
-    /// <summary>Solid, drawn first and casting shadows.</summary>
-    Opaque,
-
-    /// <summary>See-through by the colour's alpha, drawn after the solid things from back to front.</summary>
-    Alpha,
-
-    /// <summary>Adds light (glows, sparks, magic).</summary>
-    Additive,
-}
-
-/// <summary>Which shading a material uses.</summary>
-[ContentType]
-public enum ShaderKind
-{
-    /// <summary>The game's lit shader: toon-stepped sun, ambient, rim, emission, fog and shadows.</summary>
-    Lit,
-
-    /// <summary>Base colour and emission only (markers, lines, particles).</summary>
-    Unlit,
-}
-
 /// <summary>
 /// Colours and numbers that decide how a surface looks. Named properties follow the shader's names:
 /// "_BaseColor" (also "_Color"), "_EmissionColor", "_RimColor" and "_RimPower" are fields the renderer

@@ -121,6 +121,42 @@ public sealed class Mesh : Asset
         normals = result;
     }
 
+    /// <summary>
+    /// Whether every corner's normal is the normal of its own face (a flat-shaded mesh such as a box):
+    /// such a mesh looks the same with its normals worked out per pixel from the faces, so it can be
+    /// drawn with far fewer vertices.
+    /// </summary>
+    public bool HasFaceNormals()
+    {
+        var tris = trianglesValue;
+        if (normalsValue.Length != verticesValue.Length || tris.Length < 3)
+        {
+            return false;
+        }
+
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var a = verticesValue[tris[i]];
+            var face = Vector3.Cross(verticesValue[tris[i + 1]] - a, verticesValue[tris[i + 2]] - a);
+            float length = face.Length();
+            if (length < 1e-12f)
+            {
+                continue;
+            }
+
+            face /= length;
+            for (int k = 0; k < 3; k++)
+            {
+                if (Vector3.Dot(normalsValue[tris[i + k]], face) < 0.9999f)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Checks the arrays agree; a broken run-time mesh gets a clear message instead of a crash in the backend.</summary>
     public bool Validate(out string problem)
     {

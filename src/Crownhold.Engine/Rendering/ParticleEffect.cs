@@ -4,55 +4,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 
-/// <summary>Where new particles start and which way they fly.</summary>
-[ContentType]
-public enum ParticleShape
-{
-    /// <summary>From a disc of <c>shapeRadius</c>, within <c>shapeAngle</c> degrees of the object's up.</summary>
-    Cone,
-
-    /// <summary>From inside a sphere of <c>shapeRadius</c>, outwards.</summary>
-    Sphere,
-
-    /// <summary>From inside a box of <c>shapeBox</c>, along the object's up.</summary>
-    Box,
-}
-
-/// <summary>Whether live particles move with the object (local) or stay where they were born (world).</summary>
-[ContentType]
-public enum SimulationSpace
-{
-    Local,
-    World,
-}
-
-/// <summary>A number of particles emitted at once at a time into each cycle.</summary>
-[ContentType]
-public struct ParticleBurst
-{
-    public float time;
-    public int count;
-
-    public ParticleBurst(float time, int count)
-    {
-        this.time = time;
-        this.count = count;
-    }
-}
-
-/// <summary>One live particle; positions are world or local by the effect's simulation space.</summary>
-public struct Particle
-{
-    public Vector3 position;
-    public Vector3 velocity;
-    public float age;
-    public float lifetime;
-    public float size;
-    public float rotation;
-
-    public readonly float normalizedAge => lifetime <= 0f ? 1f : age / lifetime;
-}
-
 /// <summary>
 /// A cloud of short-lived camera-facing sprites, simulated on the engine side (so it behaves the same
 /// headless). One cycle lasts <see cref="duration"/> seconds: particles come at <see cref="rateOverTime"/>

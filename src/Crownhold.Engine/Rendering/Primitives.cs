@@ -1,33 +1,6 @@
 using System.Numerics;
-using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Rendering;
-
-/// <summary>The built-in shapes that models are composed of.</summary>
-[ContentType]
-public enum PrimitiveType
-{
-    None,
-    Box,
-    Sphere,
-    Cylinder,
-    Cone,
-    Capsule,
-    Plane,
-    Quad,
-    Wedge,
-    Torus,
-    Ring,
-    BevelBox,
-    RoundCylinder,
-    RoundCone,
-    Pyramid,
-    Prism,
-    Battlement,
-    CrenelRing,
-    Dome,
-    Frustum,
-}
 
 /// <summary>
 /// Flat-shaded primitive meshes, shared per shape. Every shape fits the unit cube centred at the

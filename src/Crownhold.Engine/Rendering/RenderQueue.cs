@@ -1,85 +1,32 @@
 using System.Numerics;
-using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 
 /// <summary>
-/// Instances of one mesh with one material. Each matrix is the part's row-vector local-to-world
-/// matrix with the part's tint packed into its fourth column (M14, M24, M34, M44), which an affine
-/// transform leaves unused; the backend unpacks it per instance.
-/// </summary>
-public sealed class RenderBatch
-{
-    public RenderBatch(Mesh mesh, Material material)
-    {
-        this.mesh = mesh;
-        this.material = material;
-    }
-
-    public Mesh mesh { get; }
-
-    public Material material { get; }
-
-    public Matrix4x4[] matrices { get; private set; } = new Matrix4x4[8];
-
-    public int count { get; internal set; }
-
-    internal int idleFrames;
-    internal int listedFrame = -1;
-
-    internal void Add(in Matrix4x4 m)
-    {
-        if (count == matrices.Length)
-        {
-            var bigger = new Matrix4x4[matrices.Length * 2];
-            Array.Copy(matrices, bigger, count);
-            matrices = bigger;
-        }
-
-        matrices[count++] = m;
-    }
-}
-
-/// <summary>What a see-through item is, for the backend's draw switch.</summary>
-public enum TransparentKind
-{
-    Mesh,
-    Sprite,
-    Line,
-    Trail,
-    Particles,
-}
-
-/// <summary>A see-through thing to draw after the solid ones, farthest first.</summary>
-public struct TransparentItem
-{
-    public TransparentKind kind;
-    public int index;
-    public int materialIndex;
-    public float distance;
-}
-
-/// <summary>
 /// Prepares a frame on the engine side: culls mesh parts against the camera, groups the visible ones
-/// into instanced batches by mesh and material, collects shadow casters around the main light's
-/// focus, and sorts see-through items back to front. Reuses its buffers: no allocation per frame
-/// once warmed up.
+/// into instanced batches by mesh and look, collects shadow casters around the main light's focus,
+/// and sorts see-through items back to front. Reuses its buffers: no allocation per frame once
+/// warmed up.
 /// </summary>
 public sealed class RenderQueue
 {
-    private readonly Dictionary<(Mesh, Material), RenderBatch> batchTable = [];
-    private readonly List<RenderBatch> allBatches = [];
+    /// <summary>
+    /// A moving part that covers less than this many pixels across is left out: it would light a
+    /// pixel or two at most (an eye on a distant enemy), and each part costs the same vertex work
+    /// however small it is.
+    /// </summary>
+    public const float MinimumPixelsAcross = 1.5f;
+
+    private readonly BatchTable opaqueTable = new();
+    private readonly BatchTable shadowTable = new();
     private readonly List<RenderBatch> opaque = [];
     private readonly List<RenderBatch> shadows = [];
     private readonly List<RenderBatch> staticShadows = [];
-    private readonly Dictionary<(Mesh, Material), RenderBatch> shadowTable = [];
-    private readonly List<RenderBatch> allShadowBatches = [];
     private readonly TransparentComparer comparer = new();
     private readonly StaticBatches statics = new();
-
-    // An identity transform carrying a white tint: merged static meshes are already in world space.
-    private static readonly Matrix4x4 WorldSpaceWhite = new(1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 0, 1);
     private TransparentItem[] transparent = new TransparentItem[64];
+    private TransparentMesh[] transparentMeshList = new TransparentMesh[16];
+    private int transparentMeshCount;
     private int frame;
 
     public IReadOnlyList<RenderBatch> opaqueBatches => opaque;
@@ -94,6 +41,9 @@ public sealed class RenderQueue
     public long staticShadowKey { get; private set; }
 
     public ReadOnlySpan<TransparentItem> transparentItems => transparent.AsSpan(0, transparentCount);
+
+    /// <summary>The see-through mesh layers that <see cref="TransparentKind.Mesh"/> items point at.</summary>
+    public ReadOnlySpan<TransparentMesh> transparentMeshes => transparentMeshList.AsSpan(0, transparentMeshCount);
 
     public int transparentCount { get; private set; }
 
@@ -116,203 +66,133 @@ public sealed class RenderQueue
     /// <summary>Culls, batches and sorts everything of the world as seen by the camera.</summary>
     public void Prepare(RenderWorld world, Camera camera)
     {
+        BeginFrame(camera);
+        var view = ViewFrustum.Of(camera, world.screenHeight);
+        var reach = ShadowReach.Of(world.mainLight, camera);
+        shadowFocus = reach.focus;
+        shadowRadius = reach.radius;
+        QueueParts(world.meshRenderers, view, reach);
+        QueueStaticChunks(view, reach);
+        QueueEffects(world);
+        Array.Sort(transparent, 0, transparentCount, comparer);
+        opaqueTable.Retire(frame);
+        shadowTable.Retire(frame);
+    }
+
+    private void BeginFrame(Camera camera)
+    {
         frame++;
         opaque.Clear();
         shadows.Clear();
         staticShadows.Clear();
         transparentCount = 0;
+        transparentMeshCount = 0;
         visibleParts = 0;
         culledParts = 0;
         shadowCasterParts = 0;
+        cameraPosition = camera.transform.position;
+    }
 
-        var camRot = camera.transform.rotation;
-        var camPos = camera.transform.position;
-        cameraPosition = camPos;
-        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
-        var view = camera.worldToCameraMatrix;
-        float tanV = MathF.Tan(camera.fieldOfView * 0.5f * Rotations.Deg2Rad);
-        float tanH = tanV * camera.aspect;
-        float invV = 1f / MathF.Sqrt(1f + (tanV * tanV));
-        float invH = 1f / MathF.Sqrt(1f + (tanH * tanH));
-        float near = camera.nearClipPlane;
-        float far = camera.farClipPlane;
-
-        var light = world.mainLight;
-        bool withShadows = light is not null && light.shadows;
-        Vector3 lightDir = light?.direction ?? -Vector3.UnitY;
-        shadowRadius = light?.shadowDistance ?? 30f;
-        shadowFocus = camForward.Y < -0.05f
-            ? camPos + (camForward * (-camPos.Y / camForward.Y))
-            : camPos + (camForward * shadowRadius);
-
+    private void QueueParts(List<MeshRenderer> parts, in ViewFrustum view, in ShadowReach reach)
+    {
         statics.BeginFrame();
-        var parts = world.meshRenderers;
         for (int i = 0; i < parts.Count; i++)
         {
             var r = parts[i];
-            var mesh = r.drawnMesh;
-            var mats = r.sharedMaterials;
-            if (mesh is null || mats.Length == 0)
+            if (!Refresh(r))
             {
                 continue;
             }
 
-            // A part whose transform (and ancestors) did not change keeps last frame's matrix and bounds.
-            var t = r.transform;
-            long version = t.version;
-            if (r.cachedVersion != version || !ReferenceEquals(r.cachedMesh, mesh))
-            {
-                r.cachedMatrix = t.localToWorldMatrix;
-                r.cachedWorldBounds = mesh.bounds.Transformed(r.cachedMatrix);
-                r.cachedVersion = version;
-                r.cachedMesh = mesh;
-            }
-
-            var b = r.cachedWorldBounds;
             if (r.isStatic)
             {
-                AddStatic(i, r, mesh, mats, b.center, camPos);
+                QueueStatic(r);
                 continue;
             }
 
-            var m = r.cachedMatrix;
-            var tint = r.tint;
-            m.M14 = tint.r;
-            m.M24 = tint.g;
-            m.M34 = tint.b;
-            m.M44 = tint.a;
-
-            float radius = b.extents.Length();
-            var c = Vector3.Transform(b.center, view);
-            bool visible = c.Z + radius > near && c.Z - radius < far
-                && ((c.X - (c.Z * tanH)) * invH) < radius && ((-c.X - (c.Z * tanH)) * invH) < radius
-                && ((c.Y - (c.Z * tanV)) * invV) < radius && ((-c.Y - (c.Z * tanV)) * invV) < radius;
-
-            bool casts = false;
-            if (withShadows && r.castShadows)
+            var centre = r.cachedWorldBounds.center;
+            bool visible = view.Sees(centre, r.cachedRadius, out float depth) && view.PixelsAcross(r.cachedRadius, depth) >= MinimumPixelsAcross;
+            bool casts = r.castShadows && reach.Reaches(centre, r.cachedRadius);
+            Count(visible, 1);
+            if (visible || casts)
             {
-                var d = b.center - shadowFocus;
-                var perp = d - (lightDir * Vector3.Dot(d, lightDir));
-                casts = perp.LengthSquared() < (shadowRadius + radius) * (shadowRadius + radius);
-            }
-
-            if (visible)
-            {
-                visibleParts++;
-            }
-            else
-            {
-                culledParts++;
-            }
-
-            for (int k = 0; k < mats.Length; k++)
-            {
-                var mat = mats[k];
-                if (mat is null)
-                {
-                    continue;
-                }
-
-                if (mat.isTransparent)
-                {
-                    if (visible)
-                    {
-                        AddTransparent(TransparentKind.Mesh, i, k, Vector3.DistanceSquared(b.center, camPos));
-                    }
-
-                    continue;
-                }
-
-                if (visible)
-                {
-                    Batch(batchTable, allBatches, opaque, mesh, mat).Add(m);
-                }
-
-                if (casts && mat.castShadows)
-                {
-                    Batch(shadowTable, allShadowBatches, shadows, mesh, mat).Add(m);
-                    shadowCasterParts++;
-                }
+                QueueLayers(r, visible, casts);
             }
         }
 
         statics.EndFrame();
-        var chunks = statics.Chunks;
-        long staticKey = 17;
-        for (int i = 0; i < chunks.Count; i++)
+    }
+
+    /// <summary>
+    /// Brings a part's world matrix and bounds up to date; a part whose transform (and ancestors) did
+    /// not change keeps last frame's. False when it has nothing to draw.
+    /// </summary>
+    private static bool Refresh(MeshRenderer r)
+    {
+        var mesh = r.drawnMesh;
+        if (mesh is null || r.sharedMaterials.Length == 0)
         {
-            var chunk = chunks[i];
-            var b = chunk.bounds;
-            float radius = b.extents.Length();
-            var c = Vector3.Transform(b.center, view);
-            bool visible = c.Z + radius > near && c.Z - radius < far
-                && ((c.X - (c.Z * tanH)) * invH) < radius && ((-c.X - (c.Z * tanH)) * invH) < radius
-                && ((c.Y - (c.Z * tanV)) * invV) < radius && ((-c.Y - (c.Z * tanV)) * invV) < radius;
+            return false;
+        }
+
+        var matrix = r.transform.GetLocalToWorld(out long version);
+        if (r.cachedVersion != version || !ReferenceEquals(r.cachedMesh, mesh))
+        {
+            r.cachedMatrix = matrix;
+            r.cachedWorldBounds = mesh.bounds.Transformed(r.cachedMatrix);
+            r.cachedRadius = r.cachedWorldBounds.extents.Length();
+            r.cachedVersion = version;
+            r.cachedMesh = mesh;
+        }
+
+        return true;
+    }
+
+    private void QueueLayers(MeshRenderer r, bool visible, bool casts)
+    {
+        var mesh = r.cachedMesh!;
+        var mats = r.sharedMaterials;
+        if (r.cachedBatches.Length != mats.Length)
+        {
+            r.cachedBatches = new RenderBatch?[mats.Length];
+        }
+
+        for (int k = 0; k < mats.Length; k++)
+        {
+            var mat = mats[k];
+            if (mat is null)
+            {
+                continue;
+            }
+
+            var instance = InstanceTint.Pack(r.cachedMatrix, r.tint * mat.baseColor);
+            if (mat.isTransparent)
+            {
+                if (visible)
+                {
+                    AddTransparentMesh(mesh, mat, instance, r.cachedWorldBounds.center);
+                }
+
+                continue;
+            }
+
             if (visible)
             {
-                Batch(batchTable, allBatches, opaque, chunk.mesh, chunk.material).Add(WorldSpaceWhite);
-                visibleParts += chunk.partCount;
-            }
-            else
-            {
-                culledParts += chunk.partCount;
+                opaqueTable.Get(ref r.cachedBatches[k], mesh, MaterialLook.Of(mat), frame, opaque).Add(instance);
             }
 
-            if (withShadows && chunk.material.castShadows && chunk.castsShadows)
+            if (casts && mat.castShadows)
             {
-                var d = b.center - shadowFocus;
-                var perp = d - (lightDir * Vector3.Dot(d, lightDir));
-                if (perp.LengthSquared() < (shadowRadius + radius) * (shadowRadius + radius))
-                {
-                    Batch(shadowTable, allShadowBatches, staticShadows, chunk.mesh, chunk.material).Add(WorldSpaceWhite);
-                    shadowCasterParts += chunk.partCount;
-                    staticKey = unchecked((staticKey * 31) + HashCode.Combine(chunk.mesh, chunk.mesh.version));
-                }
+                shadowTable.Get(ref r.cachedShadowBatch, mesh, default, frame, shadows).Add(instance);
+                shadowCasterParts++;
             }
         }
-
-        staticShadowKey = staticKey;
-        for (int i = 0; i < world.sprites.Count; i++)
-        {
-            AddTransparent(TransparentKind.Sprite, i, 0, Vector3.DistanceSquared(world.sprites[i].transform.position, camPos));
-        }
-
-        for (int i = 0; i < world.lines.Count; i++)
-        {
-            var l = world.lines[i];
-            if (l.positionCount >= 2)
-            {
-                AddTransparent(TransparentKind.Line, i, 0, Vector3.DistanceSquared(l.WorldPosition(l.positionCount / 2), camPos));
-            }
-        }
-
-        for (int i = 0; i < world.trails.Count; i++)
-        {
-            var tr = world.trails[i];
-            if (tr.positionCount >= 2)
-            {
-                AddTransparent(TransparentKind.Trail, i, 0, Vector3.DistanceSquared(tr.GetPosition(tr.positionCount - 1), camPos));
-            }
-        }
-
-        for (int i = 0; i < world.particleEffects.Count; i++)
-        {
-            var p = world.particleEffects[i];
-            if (p.particleCount > 0)
-            {
-                AddTransparent(TransparentKind.Particles, i, 0, Vector3.DistanceSquared(p.transform.position, camPos));
-            }
-        }
-
-        Array.Sort(transparent, 0, transparentCount, comparer);
-        Retire(batchTable, allBatches);
-        Retire(shadowTable, allShadowBatches);
     }
 
     // Opaque layers of a static part go to the merger; see-through ones are drawn one by one as usual.
-    private void AddStatic(int index, MeshRenderer r, Mesh mesh, Material[] mats, Vector3 centre, Vector3 camPos)
+    private void QueueStatic(MeshRenderer r)
     {
-        bool anyTransparent = false;
+        var mats = r.sharedMaterials;
         for (int k = 0; k < mats.Length; k++)
         {
             var mat = mats[k];
@@ -323,80 +203,179 @@ public sealed class RenderQueue
 
             if (mat.isTransparent)
             {
-                anyTransparent = true;
-                continue;
+                AddTransparentMesh(r.cachedMesh!, mat, InstanceTint.Pack(r.cachedMatrix, r.tint * mat.baseColor), r.cachedWorldBounds.center);
             }
-
-            statics.Add(r, k, mat, mesh);
-        }
-
-        if (!anyTransparent)
-        {
-            return;
-        }
-
-        for (int k = 0; k < mats.Length; k++)
-        {
-            if (mats[k] is { isTransparent: true })
+            else
             {
-                AddTransparent(TransparentKind.Mesh, index, k, Vector3.DistanceSquared(centre, camPos));
+                statics.Add(r, k, mat, r.cachedMesh!);
             }
         }
     }
 
-    private RenderBatch Batch(Dictionary<(Mesh, Material), RenderBatch> table, List<RenderBatch> all, List<RenderBatch> listed, Mesh mesh, Material mat)
+    // Merged static meshes are already in world space: they are drawn with an identity transform.
+    private void QueueStaticChunks(in ViewFrustum view, in ShadowReach reach)
     {
-        if (!table.TryGetValue((mesh, mat), out var batch))
+        var chunks = statics.Chunks;
+        long staticKey = 17;
+        for (int i = 0; i < chunks.Count; i++)
         {
-            batch = new RenderBatch(mesh, mat);
-            table[(mesh, mat)] = batch;
-            all.Add(batch);
+            var chunk = chunks[i];
+            var b = chunk.bounds;
+            float radius = b.extents.Length();
+            bool visible = view.Sees(b.center, radius, out _);
+            Count(visible, chunk.partCount);
+            var instance = InstanceTint.Pack(Matrix4x4.Identity, chunk.material.baseColor);
+            if (visible)
+            {
+                opaqueTable.Get(chunk.mesh, MaterialLook.Of(chunk.material), frame, opaque).Add(instance);
+            }
+
+            if (chunk.castsShadows && chunk.material.castShadows && reach.Reaches(b.center, radius))
+            {
+                shadowTable.Get(chunk.mesh, default, frame, staticShadows).Add(instance);
+                shadowCasterParts += chunk.partCount;
+                staticKey = unchecked((staticKey * 31) + HashCode.Combine(chunk.mesh, chunk.mesh.version));
+            }
         }
 
-        if (batch.listedFrame != frame)
-        {
-            batch.listedFrame = frame;
-            batch.count = 0;
-            batch.idleFrames = 0;
-            listed.Add(batch);
-        }
-
-        return batch;
+        staticShadowKey = staticKey;
     }
 
-    // Batches of materials no longer drawn (destroyed units' own copies) are dropped after a while.
-    private void Retire(Dictionary<(Mesh, Material), RenderBatch> table, List<RenderBatch> all)
+    private void QueueEffects(RenderWorld world)
     {
-        for (int i = all.Count - 1; i >= 0; i--)
+        for (int i = 0; i < world.sprites.Count; i++)
         {
-            var b = all[i];
-            if (b.listedFrame == frame)
-            {
-                continue;
-            }
+            AddTransparent(TransparentKind.Sprite, i, world.sprites[i].transform.position);
+        }
 
-            b.count = 0;
-            if (++b.idleFrames > 300)
+        for (int i = 0; i < world.lines.Count; i++)
+        {
+            var l = world.lines[i];
+            if (l.positionCount >= 2)
             {
-                table.Remove((b.mesh, b.material));
-                all[i] = all[^1];
-                all.RemoveAt(all.Count - 1);
+                AddTransparent(TransparentKind.Line, i, l.WorldPosition(l.positionCount / 2));
+            }
+        }
+
+        for (int i = 0; i < world.trails.Count; i++)
+        {
+            var tr = world.trails[i];
+            if (tr.positionCount >= 2)
+            {
+                AddTransparent(TransparentKind.Trail, i, tr.GetPosition(tr.positionCount - 1));
+            }
+        }
+
+        for (int i = 0; i < world.particleEffects.Count; i++)
+        {
+            var p = world.particleEffects[i];
+            if (p.particleCount > 0)
+            {
+                AddTransparent(TransparentKind.Particles, i, p.transform.position);
             }
         }
     }
 
-    private void AddTransparent(TransparentKind kind, int index, int materialIndex, float distanceSquared)
+    private void Count(bool visible, int parts)
+    {
+        if (visible)
+        {
+            visibleParts += parts;
+        }
+        else
+        {
+            culledParts += parts;
+        }
+    }
+
+    private void AddTransparentMesh(Mesh mesh, Material mat, in Matrix4x4 instance, Vector3 centre)
+    {
+        if (transparentMeshCount == transparentMeshList.Length)
+        {
+            Array.Resize(ref transparentMeshList, transparentMeshList.Length * 2);
+        }
+
+        transparentMeshList[transparentMeshCount] = new TransparentMesh(mesh, MaterialLook.Of(mat), mat.blend, instance);
+        AddTransparent(TransparentKind.Mesh, transparentMeshCount++, centre);
+    }
+
+    private void AddTransparent(TransparentKind kind, int index, Vector3 position)
     {
         if (transparentCount == transparent.Length)
         {
             Array.Resize(ref transparent, transparent.Length * 2);
         }
 
-        transparent[transparentCount++] = new TransparentItem { kind = kind, index = index, materialIndex = materialIndex, distance = distanceSquared };
+        transparent[transparentCount++] = new TransparentItem { kind = kind, index = index, distance = Vector3.DistanceSquared(position, cameraPosition) };
     }
 
     private sealed class TransparentComparer : IComparer<TransparentItem>
     {
         public int Compare(TransparentItem x, TransparentItem y) => y.distance.CompareTo(x.distance);
+    }
+
+    /// <summary>Batches kept from frame to frame by mesh and look, so their buffers are reused.</summary>
+    private sealed class BatchTable
+    {
+        // A batch not drawn for this many frames (a destroyed unit's own colours) is dropped.
+        private const int IdleFramesBeforeRetiring = 300;
+
+        private readonly Dictionary<(Mesh, MaterialLook), RenderBatch> table = [];
+        private readonly List<RenderBatch> all = [];
+
+        /// <summary>The batch of that mesh and look, emptied and put on the listed ones the first time in a frame.</summary>
+        public RenderBatch Get(Mesh mesh, MaterialLook look, int frame, List<RenderBatch> listed)
+        {
+            RenderBatch? none = null;
+            return Get(ref none, mesh, look, frame, listed);
+        }
+
+        /// <summary>As above, trying first the batch a part used last time (kept in <paramref name="cached"/>).</summary>
+        public RenderBatch Get(ref RenderBatch? cached, Mesh mesh, MaterialLook look, int frame, List<RenderBatch> listed)
+        {
+            var batch = cached;
+            if (batch is null || batch.retired || !ReferenceEquals(batch.mesh, mesh) || batch.look != look)
+            {
+                if (!table.TryGetValue((mesh, look), out batch))
+                {
+                    batch = new RenderBatch(mesh, look);
+                    table[(mesh, look)] = batch;
+                    all.Add(batch);
+                }
+
+                cached = batch;
+            }
+
+            if (batch.listedFrame != frame)
+            {
+                batch.listedFrame = frame;
+                batch.count = 0;
+                batch.idleFrames = 0;
+                listed.Add(batch);
+            }
+
+            return batch;
+        }
+
+        public void Retire(int frame)
+        {
+            for (int i = all.Count - 1; i >= 0; i--)
+            {
+                var b = all[i];
+                if (b.listedFrame == frame)
+                {
+                    continue;
+                }
+
+                b.count = 0;
+                if (++b.idleFrames > IdleFramesBeforeRetiring)
+                {
+                    table.Remove((b.mesh, b.look));
+                    b.retired = true;
+                    all[i] = all[^1];
+                    all.RemoveAt(all.Count - 1);
+                }
+            }
+        }
     }
 }

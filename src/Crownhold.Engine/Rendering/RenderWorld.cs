@@ -4,21 +4,6 @@ using Crownhold.Engine.Mathematics;
 
 namespace Crownhold.Engine.Rendering;
 
-/// <summary>Draws a prepared frame. The null backend draws nothing; the window backend draws with the GPU.</summary>
-public interface IRenderBackend
-{
-    /// <summary>Called at the render phase of every frame.</summary>
-    void Render(RenderWorld world);
-}
-
-/// <summary>Keeps the state and draws nothing: the backend of headless runs and tests.</summary>
-public sealed class NullRenderBackend : IRenderBackend
-{
-    public int framesRendered { get; private set; }
-
-    public void Render(RenderWorld world) => framesRendered++;
-}
-
 /// <summary>
 /// The registry of everything drawable in the runtime: enabled renderers, effects, lights and
 /// cameras add themselves, so drawing never searches the scene. Renders at the render phase (order 0,

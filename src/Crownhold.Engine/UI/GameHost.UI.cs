@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crownhold.Engine.Core;
 using Crownhold.Engine.UI;
 
 namespace Crownhold.Engine.Hosting;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Crownhold.Engine.Core;
-using Crownhold.Engine.Mathematics;
 using Crownhold.Engine.Navigation;
 using Crownhold.Engine.Physics;
 using Crownhold.Engine.Rendering;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Mathematics;
 using Crownhold.Engine.Navigation;

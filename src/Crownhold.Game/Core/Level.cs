@@ -3,7 +3,6 @@ using Crownhold.Engine.Core;
 using Crownhold.Game.Analytics;
 using Crownhold.Game.Audio;
 using Crownhold.Game.Buildings;
-using Crownhold.Game.Items;
 using Crownhold.Game.Player;
 using Crownhold.Game.UI;
 using Crownhold.Game.Units;

@@ -81,4 +81,29 @@ public sealed class PrimitiveTests
         Assert.False(mesh.Validate(out string problem));
         Assert.Contains("index 5", problem);
     }
+
+    // Flat-shaded meshes are drawn with normals taken from their faces; a smooth one taken for flat would show facets.
+    [Theory]
+    [InlineData(PrimitiveType.Box)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Wedge)]
+    public void Flat_shaded_primitives_have_face_normals_and_lose_them_when_turned_inwards(PrimitiveType type)
+    {
+        var mesh = Primitives.Build(type);
+        Assert.True(mesh.HasFaceNormals());
+
+        mesh.normals = [.. mesh.normals.Select(n => -n)];
+        Assert.False(mesh.HasFaceNormals());
+    }
+
+    [Fact]
+    public void A_mesh_with_shared_smoothed_corners_has_no_face_normals()
+    {
+        // Two faces folded along a shared edge: the edge's corners average both faces.
+        var mesh = new Mesh { vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)], triangles = [0, 2, 1, 0, 3, 2] };
+        mesh.RecalculateNormals();
+        Assert.False(mesh.HasFaceNormals());
+        Assert.False(new Mesh().HasFaceNormals());
+    }
 }

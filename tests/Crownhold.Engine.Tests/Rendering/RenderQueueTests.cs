@@ -23,25 +23,28 @@ public sealed class RenderQueueTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Parts_sharing_mesh_and_material_are_one_batch_and_tints_ride_in_the_matrix()
+    public void Parts_of_one_mesh_and_look_are_one_batch_whatever_their_base_colour()
     {
-        var stone = new Material("stone");
-        var wood = new Material("wood");
+        var grey = new Color(0.5f, 0.5f, 0.5f);
+        var stone = new Material("stone") { baseColor = grey };
+        // A unit's own copy in the middle of a hit flash: only its base colour differs.
+        var flashing = new Material(stone) { baseColor = Color.white };
+        var glowing = new Material(stone) { emissionColor = Color.red };
         Part(new(0, 0, 0), stone);
         Part(new(1, 0, 0), stone).tint = Color.red;
-        Part(new(2, 0, 0), stone);
-        Part(new(0, 1, 0), wood);
+        Part(new(2, 0, 0), flashing);
+        Part(new(0, 1, 0), glowing);
         Part(new(0, 0, -20), stone); // behind the camera
 
         var queue = new RenderQueue();
         queue.Prepare(RenderWorld.Of()!, camera);
 
         Assert.Equal(2, queue.opaqueBatches.Count);
-        var batch = queue.opaqueBatches.Single(b => b.material == stone);
-        Assert.Equal(3, batch.count);
+        var batch = queue.opaqueBatches.Single(b => b.look == MaterialLook.Of(stone));
+        Assert.Equal([grey, Color.red * grey, Color.white], batch.instances.ToArray().Select(m => InstanceTint.Unpack(m)));
+        Assert.Equal(new Vector3(1, 0, 0), batch.instances[1].Translation);
+        Assert.Equal(Color.red, queue.opaqueBatches.Single(b => b != batch).look.emissionColor);
         Assert.Equal(1, queue.culledParts);
-        Assert.Contains(batch.matrices.Take(3), m => m.M14 == 1f && m.M24 == 0f && m.M44 == 1f);
-        Assert.Equal(new Vector3(1, 0, 0), new Vector3(batch.matrices[1].M41, batch.matrices[1].M42, batch.matrices[1].M43));
     }
 
     [Fact]
@@ -122,6 +125,74 @@ public sealed class RenderQueueTests : IDisposable
         c.enabled = false;
         queue.Prepare(world, camera);
         Assert.DoesNotContain(statics.Chunks, k => k.material == wood);
+    }
+
+    // The camera stands at (0, 2, -10) looking along +z; the shadowed area lies around (0, 2, 20).
+    public static TheoryData<string, Vector3, float, bool, bool, bool, bool> Parts => new()
+    {
+        { "in view", new(0, 0, 0), 1f, true, true, true, true },
+        { "behind the camera, shadow falling into view", new(0, 0, -11), 1f, true, true, false, true },
+        { "far to the side", new(200, 0, 20), 1f, true, true, false, false },
+        { "renderer casts no shadow", new(0, 0, 0), 1f, false, true, true, false },
+        { "material casts no shadow", new(0, 0, 0), 1f, true, false, true, false },
+        { "tiny and near: seen, narrower than a shadow texel", new(0, 2, -5), 0.02f, true, true, true, false },
+        { "tiny and far: under a pixel and a texel", new(0, 2, 60), 0.02f, true, true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parts))]
+    public void What_is_drawn_and_what_casts_a_shadow(string what, Vector3 position, float scale, bool rendererCasts, bool materialCasts, bool drawn, bool casts)
+    {
+        var part = Part(position, new Material("stone") { castShadows = materialCasts });
+        part.transform.localScale = Vector3.One * scale;
+        part.castShadows = rendererCasts;
+
+        var queue = new RenderQueue();
+        queue.Prepare(RenderWorld.Of()!, camera);
+
+        Assert.True(drawn == (queue.visibleParts == 1), $"{what}: drawn");
+        Assert.True(drawn == queue.opaqueBatches.Any(b => b.count == 1 && b.instances[0].Translation == position), $"{what}: in a batch");
+        Assert.True(casts == queue.shadowBatches.Any(b => b.count == 1 && b.instances[0].Translation == position), $"{what}: casts");
+    }
+
+    [Fact]
+    public void A_part_is_worked_out_again_only_when_it_an_ancestor_or_its_mesh_changes()
+    {
+        var unit = new SceneObject("Unit");
+        var part = Part(new(0, 0, 0), new Material("stone"));
+        part.transform.SetParent(unit.transform);
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of()!;
+        queue.Prepare(world, camera);
+        Vector3 Drawn() => queue.opaqueBatches.Single().instances[0].Translation;
+
+        // Nothing moved: the kept matrix is used as it is (marked here so its use shows).
+        part.cachedMatrix = Matrix4x4.CreateTranslation(0, 0, 0.5f);
+        queue.Prepare(world, camera);
+        Assert.Equal(new Vector3(0, 0, 0.5f), Drawn());
+
+        unit.transform.position = new Vector3(1, 0, 0);
+        queue.Prepare(world, camera);
+        Assert.Equal(new Vector3(1, 0, 0), Drawn());
+
+        part.primitive = PrimitiveType.Sphere;
+        queue.Prepare(world, camera);
+        Assert.Same(Primitives.Get(PrimitiveType.Sphere), queue.opaqueBatches.Single().mesh);
+
+        // The batch a part remembers is dropped when its look changes or the batch was retired.
+        part.sharedMaterial!.emissionColor = Color.red;
+        queue.Prepare(world, camera);
+        Assert.Equal(Color.red, queue.opaqueBatches.Single().look.emissionColor);
+
+        part.enabled = false;
+        for (int i = 0; i < 400; i++)
+        {
+            queue.Prepare(world, camera);
+        }
+
+        part.enabled = true;
+        queue.Prepare(world, camera);
+        Assert.Equal(1, queue.opaqueBatches.Single().count);
     }
 
     private static MeshRenderer Part(Vector3 position, Material material)

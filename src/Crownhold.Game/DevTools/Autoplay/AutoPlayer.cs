@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crownhold.Engine.Core;
-using Crownhold.Engine.UI;
 using Crownhold.Game.Buildings;
 using Crownhold.Game.Core;
 using Crownhold.Game.Player;

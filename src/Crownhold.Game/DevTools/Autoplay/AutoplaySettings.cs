@@ -1,7 +1,3 @@
-using Crownhold.Engine.Content;
-using Crownhold.Engine.Core;
-using Crownhold.Game.UI;
-
 namespace Crownhold.Game.DevTools.Autoplay;
 
 /// <summary>What an autoplay run is asked to do.</summary>

@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Crownhold.Engine.Input;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
-using Crownhold.Engine.Input;
-
 namespace Crownhold.Game.DevTools.Autoplay;
 
 /// <summary>The checksum of the game's state when a night ended, at the frame it ended.</summary>

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Crownhold.Engine.Core;
-using Crownhold.Engine.Physics;
-using Crownhold.Game.Buildings;
-using Crownhold.Game.Core;
 using Crownhold.Game.UI;
-using Crownhold.Game.Units;
 
 namespace Crownhold.Game.DevTools.Autoplay;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
 using Crownhold.Engine.Input;
 
 namespace Crownhold.Game.DevTools.Autoplay;

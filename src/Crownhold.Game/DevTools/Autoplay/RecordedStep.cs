@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
-using Crownhold.Engine.Input;
-
 namespace Crownhold.Game.DevTools.Autoplay;
 
 /// <summary>A run of frames of the same length, preceded by the inputs given before the first of them.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Crownhold.Engine.Content;
-
 namespace Crownhold.Game.DevTools.Autoplay;
 
 /// <summary>What a replay found: whether every checksum matched, and where it first went its own way.</summary>

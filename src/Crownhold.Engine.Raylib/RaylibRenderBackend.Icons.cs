@@ -115,13 +115,8 @@ public sealed unsafe partial class RaylibRenderBackend : IIconRenderer
                     Rlgl.SetBlendMode(part.material.blend == EngineBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
                 }
 
-                var m = part.localToRoot;
-                m.M14 = part.tint.r;
-                m.M24 = part.tint.g;
-                m.M34 = part.tint.b;
-                m.M44 = part.tint.a;
-                single[0] = m;
-                DrawBatch(part.mesh, part.material, single, 1, litMaterial, true);
+                var instance = InstanceTint.Pack(part.localToRoot, part.tint * part.material.baseColor);
+                DrawBatch(part.mesh, MaterialLook.Of(part.material), new ReadOnlySpan<Matrix4x4>(in instance), litMaterial, true);
             }
         }
 

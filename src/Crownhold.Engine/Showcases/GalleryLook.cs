@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.Input;
 using Crownhold.Engine.Mathematics;
@@ -59,32 +58,4 @@ public sealed class GalleryLook : Component
         RenderSettings.fogStartDistance = 28f;
         RenderSettings.fogEndDistance = 70f;
     }
-}
-
-/// <summary>Moves its object round a circle (for showing trails).</summary>
-[ContentType]
-public sealed class Orbit : Component
-{
-    public Vector3 center;
-    public float radius = 3f;
-    public float degreesPerSecond = 90f;
-    public float bobHeight = 0.5f;
-
-    private float angle;
-
-    protected override void Update()
-    {
-        angle += degreesPerSecond * Time.deltaTime;
-        float a = angle * Rotations.Deg2Rad;
-        transform.position = center + new Vector3(MathF.Sin(a) * radius, MathF.Sin(a * 2f) * bobHeight, MathF.Cos(a) * radius);
-    }
-}
-
-/// <summary>Turns its object about y.</summary>
-[ContentType]
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 30f;
-
-    protected override void Update() => transform.Rotate(new Vector3(0f, degreesPerSecond * Time.deltaTime, 0f));
 }

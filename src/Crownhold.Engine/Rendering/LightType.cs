@@ -1,0 +1,9 @@
+using Crownhold.Engine.Core;
+
+namespace Crownhold.Engine.Rendering;
+
+[ContentType]
+public enum LightType
+{
+    Directional,
+}
