@@ -3,27 +3,6 @@ using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Navigation;
 
-/// <summary>Per-agent avoidance settings.</summary>
-public struct OrcaAgentSettings
-{
-    public float radius;
-    public float maxSpeed;
-    public float neighbourDist;
-    public int maxNeighbours;
-    public float timeHorizon;
-    public float timeHorizonObst;
-
-    public static OrcaAgentSettings Default => new()
-    {
-        radius = 0.5f,
-        maxSpeed = 2f,
-        neighbourDist = 10f,
-        maxNeighbours = 10,
-        timeHorizon = 2f,
-        timeHorizonObst = 2f,
-    };
-}
-
 /// <summary>
 /// Optimal reciprocal collision avoidance in the ground plane. Each step, every agent takes the
 /// velocity nearest to its preferred one that keeps it clear of its nearest neighbours for the time
