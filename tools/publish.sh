@@ -7,7 +7,8 @@
 #   tools/publish.sh linux-x64       only the ones named
 #
 # Output: out/release/crownhold-<rid>/ (and a .tar.gz / .zip of each when ARCHIVE=1). Each folder
-# also gets content-parse.bin, the parsed content for the first start (made by running the game once).
+# also gets content-parse.bin, the parsed content for the first start, and content-parse.checked, the
+# fingerprint of that content as checked by this build (both made by running the game once).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -18,6 +19,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 # The parse cache is the same for every target: made once, by the Linux build when it runs here.
 seed=""
+stamp=""
 seed_cache() {
   local data
   data="$(mktemp -d)"
@@ -28,6 +30,8 @@ seed_cache() {
   fi
   seed="$(mktemp)"
   cp "$data/cache/content-parse.bin" "$seed"
+  stamp="$(mktemp)"
+  cp "$data/cache/content-parse.checked" "$stamp"
   rm -rf "$data"
 }
 
@@ -41,7 +45,8 @@ for rid in "${rids[@]}"; do
   dotnet publish src/Crownhold -c Release -r "$rid" -o "$dir" -p:DebugType=none -nologo -v quiet
   [ -n "$seed" ] || seed_cache "$dir"
   cp "$seed" "$dir/content-parse.bin"
-  chmod 644 "$dir/content-parse.bin"
+  cp "$stamp" "$dir/content-parse.checked"
+  chmod 644 "$dir/content-parse.bin" "$dir/content-parse.checked"
   if [ "${ARCHIVE:-0}" = 1 ]; then
     case "$rid" in
       win-*) (cd "$out" && rm -f "crownhold-$rid.zip" && python3 -m zipfile -c "crownhold-$rid.zip" "crownhold-$rid") ;;

@@ -49,7 +49,7 @@ internal static class ToolCommands
 
     /// <summary>
     /// The data folder's parse cache. A first start takes the one built with the release folder
-    /// (content-parse.bin beside the executable), so it is as quick as the later ones.
+    /// (content-parse.bin and content-parse.checked beside the executable), so it is as quick as the later ones.
     /// </summary>
     private static string ParseCacheIn(string dataDir)
     {
@@ -61,6 +61,13 @@ internal static class ToolCommands
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
                 File.Copy(shipped, cache);
+
+                // The fingerprint of the release's own checked content: only a byte-for-byte match skips checks.
+                var stamp = Path.Combine(AppContext.BaseDirectory, "content-parse.checked");
+                if (File.Exists(stamp))
+                {
+                    File.Copy(stamp, Path.ChangeExtension(cache, ".checked"), overwrite: true);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

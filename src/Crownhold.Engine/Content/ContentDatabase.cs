@@ -108,7 +108,7 @@ public sealed class ContentDatabase
         var clock = System.Diagnostics.Stopwatch.StartNew();
         StartParsing();
         places.recording = types.Lints.Count > 0;
-        var scenes = new Dictionary<string, List<SceneObject>>(StringComparer.Ordinal);
+        var sceneFiles = new List<ContentFileEntry>();
         foreach (var entry in LoadOrder())
         {
             switch (entry.kind)
@@ -120,18 +120,51 @@ public sealed class ContentDatabase
                     _ = BuildList;
                     break;
                 case ContentFileKind.Scene:
-                    scenes[entry.sceneName] = BuildScene(entry.sceneName);
+                    // Read now (its parse errors in their place); built below unless already checked.
+                    _ = Document(entry);
+                    sceneFiles.Add(entry);
                     break;
             }
         }
 
+        var stamp = errorList.Count == 0 && CheckStampPath is not null
+            ? ContentCheckStamp.Compute(types.Assemblies, files.Values, file => cacheable.TryGetValue(file, out var c) ? c.hash : null)
+            : null;
+        bool alreadyChecked = stamp is not null && ContentCheckStamp.Matches(CheckStampPath!, stamp);
         var loaded = clock.Elapsed.TotalMilliseconds;
-        RunLints(scenes);
+        checkedScenes = !alreadyChecked;
+        if (!alreadyChecked)
+        {
+            var scenes = new Dictionary<string, List<SceneObject>>(StringComparer.Ordinal);
+            foreach (var entry in sceneFiles)
+            {
+                scenes[entry.sceneName] = BuildScene(entry.sceneName);
+            }
+
+            RunLints(scenes);
+            if (stamp is not null && errorList.Count == 0)
+            {
+                ContentCheckStamp.Write(CheckStampPath!, stamp);
+            }
+        }
+
         places.Clear();
         parsed.Clear();
         UpdateParseCache();
-        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, content rules checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms{(parseCache is null ? string.Empty : $" ({parsedAfresh} parsed, the rest replayed from the parse cache)")}; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
+        var checks = alreadyChecked
+            ? "scenes and content rules unchanged since they were last checked"
+            : $"scenes built and content rules checked in {clock.Elapsed.TotalMilliseconds - loaded:0} ms";
+        Log.Debug($"Content: {files.Count} files parsed and bound in {loaded:0} ms, {checks}{(parseCache is null ? string.Empty : $" ({parsedAfresh} parsed, the rest replayed from the parse cache)")}; {GC.GetTotalAllocatedBytes() >> 20} MB allocated by the process so far.");
     }
+
+    /// <summary>
+    /// Where the fingerprint of the last fully checked load is kept: beside the parse cache (so only
+    /// a start-up with a data folder skips checks, never --validate-content or a test).
+    /// </summary>
+    internal string? CheckStampPath => parseCachePath is null ? null : Path.ChangeExtension(parseCachePath, ".checked");
+
+    /// <summary>Whether the last load built every scene and ran the cross-file rules (false when it found them already checked).</summary>
+    internal bool checkedScenes { get; private set; }
 
     /// <summary>The cross-file rules, over every scene and asset just loaded.</summary>
     private void RunLints(Dictionary<string, List<SceneObject>> scenes)

@@ -34,6 +34,9 @@ public sealed class ContentTypeRegistry
     /// <summary>The cross-file content rules found in the registered assemblies, engine first.</summary>
     public IReadOnlyList<Lint.IContentLint> Lints => lints;
 
+    /// <summary>The assemblies whose types content may name, engine first.</summary>
+    internal IEnumerable<Assembly> Assemblies => assemblies;
+
     public void AddAssembly(Assembly assembly)
     {
         if (!assemblies.Add(assembly))
