@@ -2,14 +2,6 @@ using System.Runtime.ExceptionServices;
 
 namespace Crownhold.Engine.Core;
 
-/// <summary>A loop whose items are independent: each writes only its own results.</summary>
-public interface IParallelJob
-{
-    /// <summary>Runs items [begin, end); <paramref name="worker"/> (below <see cref="ParallelJobs.WorkerSlots"/>)
-    /// names the thread, so scratch memory can be kept per worker.</summary>
-    void Run(int begin, int end, int worker);
-}
-
 /// <summary>
 /// Splits a big per-frame loop into chunks run by a few background threads and the calling one. The
 /// result never depends on how the chunks fell, as long as every item writes only its own results.
