@@ -143,10 +143,7 @@ public sealed class SoundLibrary
         var clip = render();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temporary = path + "." + Environment.CurrentManagedThreadId + ".tmp";
-            File.WriteAllBytes(temporary, WavFile.Encode(clip));
-            File.Move(temporary, path, overwrite: true);
+            Storage.AtomicFile.Write(path, WavFile.Encode(clip));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

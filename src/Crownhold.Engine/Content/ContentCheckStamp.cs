@@ -67,10 +67,7 @@ internal static class ContentCheckStamp
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-            File.WriteAllText(temp, stamp + "\n");
-            File.Move(temp, path, overwrite: true);
+            Storage.AtomicFile.Write(path, Encoding.UTF8.GetBytes(stamp + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

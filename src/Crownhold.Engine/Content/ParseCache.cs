@@ -102,11 +102,9 @@ internal sealed class ParseCache
 
     public static byte[] Hash(byte[] bytes) => SHA256.HashData(bytes);
 
-    /// <summary>Writes the files' events (path, hash, encoded events) next to the path, then moves them over it.</summary>
+    /// <summary>Writes the files' events (path, hash, encoded events) in place of the cache at that path.</summary>
     public static void Write(string path, IEnumerable<(string file, byte[] hash, ReadOnlyMemory<byte> events)> files)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         var list = files.ToList();
         using (var buffer = new MemoryStream())
         using (var writer = new BinaryWriter(buffer, Encoding.UTF8))
@@ -125,12 +123,8 @@ internal sealed class ParseCache
             writer.Flush();
             writer.Write(SHA256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
             writer.Flush();
-            using var output = File.Create(temp);
-            buffer.Position = 0;
-            buffer.CopyTo(output);
+            Storage.AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
-
-        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>The events in the cache's form; null when they hold something it does not keep.</summary>
