@@ -130,14 +130,7 @@ internal static class WindowTapeCommand
     private static int Play(WindowHost host, string kingdom, QuitSignals? signals, bool mute)
     {
         var runtime = host.runtime;
-        if (kingdom == "main")
-        {
-            runtime.settings.SetInt("TutorialPassed", 1);
-        }
-
-        runtime.MakeCurrent();
-        Crownhold.Game.Analytics.AnalyticsManager.Init();
-        Crownhold.Game.Analytics.FlowAnalytics.Init();
+        KingdomStart.Prepare(runtime, kingdom);
         signals?.Watch(runtime);
         var audio = runtime.GetSystem<AudioSystem>();
         audio.muted = mute;

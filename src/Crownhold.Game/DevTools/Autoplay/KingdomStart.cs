@@ -1,4 +1,5 @@
 using Crownhold.Engine.Content;
+using Crownhold.Engine.Core;
 using Crownhold.Engine.Hosting;
 
 namespace Crownhold.Game.DevTools.Autoplay;
@@ -19,17 +20,25 @@ public static class KingdomStart
         }
 
         var host = new GameHost(seed);
+        host.WithScenes(content.scenes);
+        Prepare(host.runtime, kingdom);
+        host.LoadScene(0);
+        return host;
+    }
+
+    /// <summary>Gives a runtime with a fresh in-memory save the save that makes the loader open this
+    /// kingdom, makes it current and starts its analytics (headless here, or in a window).</summary>
+    public static void Prepare(EngineRuntime runtime, string kingdom)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
         if (kingdom == "main")
         {
             // A save past the tutorial: the loader opens the main kingdom.
-            host.runtime.settings.SetInt("TutorialPassed", 1);
+            runtime.settings.SetInt("TutorialPassed", 1);
         }
 
-        host.WithScenes(content.scenes);
-        host.runtime.MakeCurrent();
+        runtime.MakeCurrent();
         Analytics.AnalyticsManager.Init();
         Analytics.FlowAnalytics.Init();
-        host.LoadScene(0);
-        return host;
     }
 }
