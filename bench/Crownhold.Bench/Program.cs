@@ -6,6 +6,7 @@ using Crownhold.Bench.Night;
 // Where a night allocates: dotnet run -c Release --project bench/Crownhold.Bench -- alloc [enemies] [frames]
 // The same night in a window: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Crownhold.Bench -- window-night [counts, 0 = by day] [frames]
 // A night's fingerprint, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- night-digest [enemies] [frames]
+// The driver's cost per box, instanced or merged (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- gl-probe [counts] [frames]
 // Whole nights, median/p95 per frame: dotnet run -c Release --project bench/Crownhold.Bench -- night [counts] [runs] [frames]
 if (args.Length > 0 && args[0] == "render-prepare")
 {
@@ -28,6 +29,12 @@ if (args.Length > 0 && args[0] == "window-night")
 if (args.Length > 0 && args[0] == "night-digest")
 {
     NightDigest.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "gl-probe")
+{
+    Crownhold.Bench.Rendering.GlProbe.Run(args[1..]);
     return;
 }
 

@@ -170,8 +170,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableBackfaceCulling();
         foreach (var batch in queue.opaqueBatches)
         {
-            DrawBatch(batch.mesh, batch.look, batch.instances, litMaterial, true);
+            if (!TakeMerged(batch, withLook: true))
+            {
+                DrawBatch(batch.mesh, batch.look, batch.instances, litMaterial, true);
+            }
         }
+
+        DrawMerged(withLook: true);
 
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTransparent(world);
@@ -196,6 +201,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         meshes.Clear();
+        DisposeMerged();
         foreach (var tex in sprites.Values)
         {
             Raylib_cs.Raylib.UnloadTexture(tex);
@@ -277,8 +283,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.EnableBackfaceCulling();
         foreach (var batch in batches)
         {
-            DrawBatch(batch.mesh, batch.look, batch.instances, depthMaterial, false);
+            if (!TakeMerged(batch, withLook: false))
+            {
+                DrawBatch(batch.mesh, batch.look, batch.instances, depthMaterial, false);
+            }
         }
+
+        DrawMerged(withLook: false);
 
         Raylib_cs.Raylib.EndMode3D();
         Raylib_cs.Raylib.EndTextureMode();

@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Crownhold.Engine.Raylib;
+
+/// <summary>
+/// The GPU side of a <see cref="MergedPage"/>: a vertex array with one vertex buffer and one index
+/// buffer, sized to the page's arrays and updated in place each frame; made again only when the page
+/// has grown.
+/// </summary>
+internal sealed unsafe class MergedBuffer : IDisposable
+{
+    private const int GlFloat = 0x1406;
+
+    private uint vao;
+    private uint vbo;
+    private uint ebo;
+    private int version = -1;
+
+    /// <summary>Copies the page's corners and indices to the GPU, remaking the buffers first if the page grew.</summary>
+    public void Upload(MergedPage page, Raylib_cs.Shader shader)
+    {
+        if (version != page.version || vao == 0)
+        {
+            Dispose();
+            Make(page, shader);
+            version = page.version;
+        }
+
+        Rlgl.EnableVertexArray(vao);
+        if (page.lit)
+        {
+            fixed (LitVertex* v = page.litVertices)
+            {
+                Rlgl.UpdateVertexBuffer(vbo, v, page.cornerCount * LitVertex.Stride, 0);
+            }
+        }
+        else
+        {
+            fixed (System.Numerics.Vector3* v = page.depthVertices)
+            {
+                Rlgl.UpdateVertexBuffer(vbo, v, page.cornerCount * sizeof(System.Numerics.Vector3), 0);
+            }
+        }
+
+        // The index buffer is bound to this vertex array, so it is updated while the array is bound.
+        fixed (ushort* i = page.indices)
+        {
+            Rlgl.UpdateVertexBufferElements(ebo, i, page.indexCount * sizeof(ushort), 0);
+        }
+
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws the page's triangles with the shader already enabled.</summary>
+    public void Draw(MergedPage page)
+    {
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(0, page.indexCount, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void Make(MergedPage page, Raylib_cs.Shader shader)
+    {
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint position = (uint)shader.Locs[(int)ShaderLocationIndex.VertexPosition];
+        if (page.lit)
+        {
+            fixed (LitVertex* v = page.litVertices)
+            {
+                vbo = Rlgl.LoadVertexBuffer(v, page.litVertices.Length * LitVertex.Stride, true);
+            }
+
+            uint colour = (uint)shader.Locs[(int)ShaderLocationIndex.VertexColor];
+            Rlgl.SetVertexAttribute(position, 3, GlFloat, false, LitVertex.Stride, 0);
+            Rlgl.EnableVertexAttribute(position);
+            Rlgl.SetVertexAttribute(colour, 4, GlFloat, false, LitVertex.Stride, 12);
+            Rlgl.EnableVertexAttribute(colour);
+        }
+        else
+        {
+            fixed (System.Numerics.Vector3* v = page.depthVertices)
+            {
+                vbo = Rlgl.LoadVertexBuffer(v, page.depthVertices.Length * sizeof(System.Numerics.Vector3), true);
+            }
+
+            Rlgl.SetVertexAttribute(position, 3, GlFloat, false, sizeof(System.Numerics.Vector3), 0);
+            Rlgl.EnableVertexAttribute(position);
+        }
+
+        fixed (ushort* i = page.indices)
+        {
+            ebo = Rlgl.LoadVertexBufferElement(i, page.indices.Length * sizeof(ushort), true);
+        }
+
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Dispose()
+    {
+        if (vao == 0)
+        {
+            return;
+        }
+
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ebo);
+        vao = 0;
+        vbo = 0;
+        ebo = 0;
+    }
+}

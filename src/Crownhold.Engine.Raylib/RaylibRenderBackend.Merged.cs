@@ -1,0 +1,115 @@
+using System.Numerics;
+using Crownhold.Engine.Rendering;
+using Raylib_cs;
+using RenderBatch = Crownhold.Engine.Rendering.RenderBatch;
+
+namespace Crownhold.Engine.Raylib;
+
+/// <summary>
+/// The moving parts of small meshes drawn merged: each pass hands its batches to
+/// <see cref="TakeMerged"/>, which keeps those that merge, then <see cref="DrawMerged"/> copies them
+/// into world-space pages and draws each page in one call with the identity as instance matrix.
+/// </summary>
+public sealed unsafe partial class RaylibRenderBackend
+{
+    private readonly MergedParts mergedLit = new(lit: true);
+    private readonly MergedParts mergedCasters = new(lit: false);
+    private readonly List<MergedBuffer> litBuffers = [];
+    private readonly List<MergedBuffer> casterBuffers = [];
+
+    /// <summary>Parts drawn merged last frame, lit and in the shadow pass.</summary>
+    public (int lit, int casters) mergedParts { get; private set; }
+
+    /// <summary>Takes a batch for merging (true), or leaves it to be drawn instanced (false).</summary>
+    private bool TakeMerged(RenderBatch batch, bool withLook) => (withLook ? mergedLit : mergedCasters).TryAdd(batch);
+
+    /// <summary>Draws what <see cref="TakeMerged"/> took for this pass and starts the pass's next set.</summary>
+    private void DrawMerged(bool withLook)
+    {
+        var parts = withLook ? mergedLit : mergedCasters;
+        var buffers = withLook ? litBuffers : casterBuffers;
+        var shader = withLook ? lit : depth;
+        mergedParts = withLook ? (parts.partCount, mergedParts.casters) : (mergedParts.lit, parts.partCount);
+        if (parts.pageCount == 0)
+        {
+            parts.Clear();
+            return;
+        }
+
+        parts.Write();
+        while (buffers.Count < parts.pageCount)
+        {
+            buffers.Add(new MergedBuffer());
+        }
+
+        for (int i = 0; i < parts.pageCount; i++)
+        {
+            buffers[i].Upload(parts.Page(i), shader);
+        }
+
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        IdentityInstance(shader);
+        for (int i = 0; i < parts.pageCount; i++)
+        {
+            var page = parts.Page(i);
+            if (withLook)
+            {
+                SetMergedLook(page.look);
+            }
+
+            buffers[i].Draw(page);
+            drawCalls++;
+        }
+
+        Rlgl.DisableShader();
+        parts.Clear();
+    }
+
+    /// <summary>
+    /// The instance matrix attribute, fed by no buffer in a merged draw, held at the identity with a
+    /// white tint in its bottom row (the vertices carry their colour).
+    /// </summary>
+    private static void IdentityInstance(Raylib_cs.Shader shader)
+    {
+        int first = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        for (int c = 0; c < 4; c++)
+        {
+            var column = new Vector4(c == 0 ? 1f : 0f, c == 1 ? 1f : 0f, c == 2 ? 1f : 0f, 1f);
+            Rlgl.SetVertexAttributeDefault(first + c, &column, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+    }
+
+    // The uniforms go straight to the enabled shader: SetShaderValue would enable and disable it each time.
+    private void SetMergedLook(MaterialLook look)
+    {
+        SetInt(loc.faceNormals, 1);
+        SetUniform4(loc.emissionColor, ToVec(look.emissionColor));
+        SetUniform4(loc.rimColor, ToVec(look.rimColor));
+        SetUniform4(loc.nightRimColor, ToVec(look.nightRimColor));
+        float rimPower = MathF.Max(look.rimPower, 0.01f);
+        Rlgl.SetUniform(loc.rimPower, &rimPower, (int)ShaderUniformDataType.Float, 1);
+        SetInt(loc.unlit, look.shader == ShaderKind.Unlit ? 1 : 0);
+    }
+
+    private static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+
+    private static void SetUniform4(int location, Vector4 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+
+    private void DisposeMerged()
+    {
+        foreach (var buffer in litBuffers)
+        {
+            buffer.Dispose();
+        }
+
+        foreach (var buffer in casterBuffers)
+        {
+            buffer.Dispose();
+        }
+
+        litBuffers.Clear();
+        casterBuffers.Clear();
+    }
+}
