@@ -4,16 +4,21 @@ namespace Crownhold.Engine.Raylib;
 
 /// <summary>
 /// The GPU side of a <see cref="MergedPage"/>: a vertex array with one vertex buffer and one index
-/// buffer, sized to the page's arrays and updated in place each frame; made again only when the page
-/// has grown.
+/// buffer, sized to the page's arrays and updated in place each frame (made again only when the page
+/// has grown), and a one-instance buffer: the page is drawn as a single instance whose matrix is the
+/// identity with a white tint, the vertices being in world space with their colour.
 /// </summary>
 internal sealed unsafe class MergedBuffer : IDisposable
 {
     private const int GlFloat = 0x1406;
 
+    // The instance matrix's four columns as the shader reads them; each column's last entry is the tint's.
+    private static readonly float[] Identity = [1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 0, 1];
+
     private uint vao;
     private uint vbo;
     private uint ebo;
+    private uint instance;
     private int version = -1;
 
     /// <summary>Copies the page's corners and indices to the GPU, remaking the buffers first if the page grew.</summary>
@@ -55,7 +60,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
     public void Draw(MergedPage page)
     {
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayElements(0, page.indexCount, null);
+        Rlgl.DrawVertexArrayElementsInstanced(0, page.indexCount, null, 1);
         Rlgl.DisableVertexArray();
     }
 
@@ -93,6 +98,19 @@ internal sealed unsafe class MergedBuffer : IDisposable
             ebo = Rlgl.LoadVertexBufferElement(i, page.indices.Length * sizeof(ushort), true);
         }
 
+        fixed (float* m = Identity)
+        {
+            instance = Rlgl.LoadVertexBuffer(m, Identity.Length * sizeof(float), false);
+        }
+
+        int model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        for (int c = 0; c < 4; c++)
+        {
+            Rlgl.SetVertexAttribute((uint)(model + c), 4, GlFloat, false, 16 * sizeof(float), c * 4 * sizeof(float));
+            Rlgl.EnableVertexAttribute((uint)(model + c));
+            Rlgl.SetVertexAttributeDivisor((uint)(model + c), 1);
+        }
+
         Rlgl.DisableVertexArray();
     }
 
@@ -106,8 +124,10 @@ internal sealed unsafe class MergedBuffer : IDisposable
         Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
+        Rlgl.UnloadVertexBuffer(instance);
         vao = 0;
         vbo = 0;
         ebo = 0;
+        instance = 0;
     }
 }

@@ -8,7 +8,7 @@ namespace Crownhold.Engine.Raylib;
 /// <summary>
 /// The moving parts of small meshes drawn merged: each pass hands its batches to
 /// <see cref="TakeMerged"/>, which keeps those that merge, then <see cref="DrawMerged"/> copies them
-/// into world-space pages and draws each page in one call with the identity as instance matrix.
+/// into world-space pages and draws each page in one call, as one instance whose matrix is the identity.
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
@@ -20,8 +20,11 @@ public sealed unsafe partial class RaylibRenderBackend
     /// <summary>Parts drawn merged last frame, lit and in the shadow pass.</summary>
     public (int lit, int casters) mergedParts { get; private set; }
 
+    /// <summary>Draws small moving parts merged (the default); off draws every batch instanced, to compare the two.</summary>
+    public bool mergeParts { get; set; } = true;
+
     /// <summary>Takes a batch for merging (true), or leaves it to be drawn instanced (false).</summary>
-    private bool TakeMerged(RenderBatch batch, bool withLook) => (withLook ? mergedLit : mergedCasters).TryAdd(batch);
+    private bool TakeMerged(RenderBatch batch, bool withLook) => mergeParts && (withLook ? mergedLit : mergedCasters).TryAdd(batch);
 
     /// <summary>Draws what <see cref="TakeMerged"/> took for this pass and starts the pass's next set.</summary>
     private void DrawMerged(bool withLook)
@@ -50,7 +53,6 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        IdentityInstance(shader);
         for (int i = 0; i < parts.pageCount; i++)
         {
             var page = parts.Page(i);
@@ -65,20 +67,6 @@ public sealed unsafe partial class RaylibRenderBackend
 
         Rlgl.DisableShader();
         parts.Clear();
-    }
-
-    /// <summary>
-    /// The instance matrix attribute, fed by no buffer in a merged draw, held at the identity with a
-    /// white tint in its bottom row (the vertices carry their colour).
-    /// </summary>
-    private static void IdentityInstance(Raylib_cs.Shader shader)
-    {
-        int first = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        for (int c = 0; c < 4; c++)
-        {
-            var column = new Vector4(c == 0 ? 1f : 0f, c == 1 ? 1f : 0f, c == 2 ? 1f : 0f, 1f);
-            Rlgl.SetVertexAttributeDefault(first + c, &column, (int)ShaderAttributeDataType.Vec4, 4);
-        }
     }
 
     // The uniforms go straight to the enabled shader: SetShaderValue would enable and disable it each time.

@@ -43,9 +43,19 @@ internal static class WindowNightReport
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
-    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu)
+    /// <summary>
+    /// One night in the window. <paramref name="measured"/> runs after each measured frame is taken (with
+    /// its index), before the next one; <paramref name="fixedStep"/> gives every frame that length in
+    /// seconds, so two runs of the same build show the same world on the same frame.
+    /// </summary>
+    internal static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu, Action<WindowHost, int>? measured = null, float? fixedStep = null)
     {
         var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot };
+        if (fixedStep is { } step)
+        {
+            options.frameClock = _ => step;
+        }
+
         using var host = new WindowHost(options, NightRun.Content.scenes);
         host.runtime.settings.SetInt("mainCastleLevel", 1);
         TestGame.StartAnalytics(host.runtime);
@@ -110,6 +120,8 @@ internal static class WindowNightReport
                         {
                             timings.Add(backend.timing);
                         }
+
+                        measured?.Invoke(host, times.Count - 1);
                     }
 
                     watch.Restart();

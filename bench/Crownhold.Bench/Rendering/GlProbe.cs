@@ -146,6 +146,7 @@ internal static unsafe partial class GlProbe
             var vaos = new uint[buffers];
             var vbos = new uint[buffers];
             var ebos = new uint[buffers];
+            var instanceBuffers = new uint[buffers];
             var indices = new ushort[Math.Min(n, boxesPerBuffer) * BoxIndices];
             for (int b = 0; b < Math.Min(n, boxesPerBuffer); b++)
             {
@@ -179,6 +180,7 @@ internal static unsafe partial class GlProbe
                         ebos[b] = Rlgl.LoadVertexBufferElement(idx, count * BoxIndices * sizeof(ushort), false);
                     }
 
+                    instanceBuffers[b] = IdentityInstance(shader);
                     Rlgl.DisableVertexArray();
                 }
 
@@ -204,18 +206,17 @@ internal static unsafe partial class GlProbe
                         upload += t2 - t1;
                         Rlgl.EnableShader(shader.Id);
                         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(view, projection));
-                        IdentityInstance(shader);
                         for (int b = 0; b < buffers; b++)
                         {
                             int count = Math.Min(boxesPerBuffer, n - (b * boxesPerBuffer));
                             Rlgl.EnableVertexArray(vaos[b]);
                             if (indexed)
                             {
-                                Rlgl.DrawVertexArrayElements(0, count * BoxIndices, null);
+                                Rlgl.DrawVertexArrayElementsInstanced(0, count * BoxIndices, null, 1);
                             }
                             else
                             {
-                                Rlgl.DrawVertexArray(0, count * BoxIndices);
+                                Rlgl.DrawVertexArrayInstanced(0, count * BoxIndices, 1);
                             }
                         }
 
@@ -227,6 +228,7 @@ internal static unsafe partial class GlProbe
                 {
                     Rlgl.UnloadVertexArray(vaos[b]);
                     Rlgl.UnloadVertexBuffer(vbos[b]);
+                    Rlgl.UnloadVertexBuffer(instanceBuffers[b]);
                     if (indexed)
                     {
                         Rlgl.UnloadVertexBuffer(ebos[b]);
@@ -237,15 +239,25 @@ internal static unsafe partial class GlProbe
             }
         }
 
-        /// <summary>The instance matrix attribute, not fed by a buffer, held at the identity with a white tint.</summary>
-        private static void IdentityInstance(Raylib_cs.Shader shader)
+        /// <summary>One instance (a buffer with the identity and a white tint) for the bound vertex array, as the backend draws a merged page.</summary>
+        private static uint IdentityInstance(Raylib_cs.Shader shader)
         {
+            float[] identity = [1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 0, 1];
+            uint id;
+            fixed (float* m = identity)
+            {
+                id = Rlgl.LoadVertexBuffer(m, identity.Length * sizeof(float), false);
+            }
+
             int first = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
             for (int c = 0; c < 4; c++)
             {
-                var column = new Vector4(c == 0 ? 1 : 0, c == 1 ? 1 : 0, c == 2 ? 1 : 0, 1f);
-                Rlgl.SetVertexAttributeDefault(first + c, &column, (int)ShaderAttributeDataType.Vec4, 4);
+                Rlgl.SetVertexAttribute((uint)(first + c), 4, 0x1406, false, 64, c * 16);
+                Rlgl.EnableVertexAttribute((uint)(first + c));
+                Rlgl.SetVertexAttributeDivisor((uint)(first + c), 1);
             }
+
+            return id;
         }
 
         private static void Write(Matrix4x4[] boxes, byte* data, int stride, bool indexed, bool withColour)
