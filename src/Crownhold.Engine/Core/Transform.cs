@@ -23,6 +23,11 @@ public sealed partial class Transform
     private long changeStamp;
     private long changedSeenAt;
     private long worldVersion = -1;
+
+    // The change clock when the cached world pose was last confirmed current. While the clock stands
+    // still nothing anywhere has changed, so a read confirmed at that tick needs no walk up the chain:
+    // a frame's readers (drawing, physics) reach each shared ancestor once, not once per part below it.
+    private long confirmedAt = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -40,6 +45,11 @@ public sealed partial class Transform
     {
         get
         {
+            if (confirmedAt == Volatile.Read(ref changeClock))
+            {
+                return worldVersion;
+            }
+
             long v = changeStamp;
             for (var p = parent; p is not null; p = p.parent)
             {
@@ -410,6 +420,13 @@ public sealed partial class Transform
     /// <summary>Brings the cached world pose up to date (ancestors first) and returns the version.</summary>
     private long Refresh()
     {
+        // Read before anything else: a write on another thread after this leaves a newer tick.
+        long clock = Volatile.Read(ref changeClock);
+        if (confirmedAt == clock)
+        {
+            return worldVersion;
+        }
+
         long v = changeStamp;
         if (parent is not null)
         {
@@ -422,6 +439,7 @@ public sealed partial class Transform
 
         if (v == worldVersion)
         {
+            confirmedAt = clock;
             return v;
         }
 
@@ -442,6 +460,7 @@ public sealed partial class Transform
         }
 
         worldVersion = v;
+        confirmedAt = clock;
         return v;
     }
 }

@@ -112,7 +112,7 @@ public sealed class RenderQueue
 
             var centre = r.cachedWorldBounds.center;
             bool visible = view.Sees(centre, r.cachedRadius, out float depth) && view.PixelsAcross(r.cachedRadius, depth) >= MinimumPixelsAcross;
-            bool casts = r.castShadows && reach.Reaches(centre, r.cachedRadius);
+            bool casts = r.castShadows && reach.Reaches(centre, r.cachedRadius) && (visible || reach.FallsInView(centre, r.cachedRadius, view));
             Count(visible, 1);
             if (visible || casts)
             {

@@ -128,10 +128,13 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     // The camera stands at (0, 2, -10) looking along +z; the shadowed area lies around (0, 2, 20).
+    // The sun's light travels towards +x and -z, down at 50 degrees.
     public static TheoryData<string, Vector3, float, bool, bool, bool, bool> Parts => new()
     {
         { "in view", new(0, 0, 0), 1f, true, true, true, true },
-        { "behind the camera, shadow falling into view", new(0, 0, -11), 1f, true, true, false, true },
+        { "above and left of the view, its shadow falling into view", new(-18, 12, 14), 1f, true, true, false, true },
+        { "right of the view, its shadow falling away from it", new(25, 0, 10), 1f, true, true, false, false },
+        { "behind the camera, its shadow falling behind it too", new(0, 0, -11), 1f, true, true, false, false },
         { "far to the side", new(200, 0, 20), 1f, true, true, false, false },
         { "renderer casts no shadow", new(0, 0, 0), 1f, false, true, true, false },
         { "material casts no shadow", new(0, 0, 0), 1f, true, false, true, false },
