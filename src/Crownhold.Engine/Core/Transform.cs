@@ -30,6 +30,10 @@ public sealed partial class Transform
     private long confirmedAt = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
+
+    // The world rotation is worked out when read, not on every refresh: most transforms (bones, parts)
+    // are only ever read as matrices. It is current for this version.
+    private long rotationVersion = -1;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
 
     internal Transform(SceneObject owner)
@@ -149,7 +153,13 @@ public sealed partial class Transform
     {
         get
         {
-            UpdateWorld();
+            long v = Refresh();
+            if (rotationVersion != v)
+            {
+                worldRotation = parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+                rotationVersion = v;
+            }
+
             return worldRotation;
         }
         set
@@ -406,6 +416,12 @@ public sealed partial class Transform
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
+    /// <summary>The last frame preparation that claimed this transform for one of its parts (see RenderQueue).</summary>
+    internal long drawClaim;
+
+    /// <summary>Brings the cached world pose (and the ancestors') up to date on the calling thread.</summary>
+    internal void ConfirmWorld() => Refresh();
+
     internal event Action? ChildOrderChanged;
 
     private void OnChildOrderChanged() => ChildOrderChanged?.Invoke();
@@ -416,6 +432,26 @@ public sealed partial class Transform
     private void Invalidate() => changeStamp = NextChangeStamp();
 
     private void UpdateWorld() => Refresh();
+
+    /// <summary>Scale, then rotation, then translation, written out rather than multiplied.</summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotationValue);
+        var s = localScaleValue;
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.M41 = localPositionValue.X;
+        m.M42 = localPositionValue.Y;
+        m.M43 = localPositionValue.Z;
+        return m;
+    }
 
     /// <summary>Brings the cached world pose up to date (ancestors first) and returns the version.</summary>
     private long Refresh()
@@ -443,19 +479,15 @@ public sealed partial class Transform
             return v;
         }
 
-        var local = Matrix4x4.CreateScale(localScaleValue)
-            * Matrix4x4.CreateFromQuaternion(localRotationValue)
-            * Matrix4x4.CreateTranslation(localPositionValue);
+        var local = LocalMatrix();
         if (parent is null)
         {
             localToWorld = local;
-            worldRotation = localRotationValue;
             worldPosition = localPositionValue;
         }
         else
         {
             localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotationValue);
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
         }
 

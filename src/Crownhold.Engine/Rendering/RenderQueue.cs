@@ -24,6 +24,12 @@ public sealed class RenderQueue
     private readonly List<RenderBatch> staticShadows = [];
     private readonly TransparentComparer comparer = new();
     private readonly StaticBatches statics = new();
+    private readonly PartCulling culling = new();
+
+    // Tells one preparation's claims on transforms from every other's (queues on other hosts included).
+    private static long claimClock;
+    private MeshRenderer[] moving = new MeshRenderer[256];
+    private int movingCount;
     private TransparentItem[] transparent = new TransparentItem[64];
     private TransparentMesh[] transparentMeshList = new TransparentMesh[16];
     private int transparentMeshCount;
@@ -96,31 +102,66 @@ public sealed class RenderQueue
     private void QueueParts(List<MeshRenderer> parts, in ViewFrustum view, in ShadowReach reach)
     {
         statics.BeginFrame();
-        for (int i = 0; i < parts.Count; i++)
+        CollectMovingParts(parts);
+        culling.Run(moving, movingCount, view, reach);
+        var verdicts = culling.verdicts;
+        for (int i = 0; i < movingCount; i++)
         {
-            var r = parts[i];
-            if (!Refresh(r))
+            var verdict = verdicts[i];
+            if (verdict == 0)
             {
                 continue;
             }
 
-            if (r.isStatic)
-            {
-                QueueStatic(r);
-                continue;
-            }
-
-            var centre = r.cachedWorldBounds.center;
-            bool visible = view.Sees(centre, r.cachedRadius, out float depth) && view.PixelsAcross(r.cachedRadius, depth) >= MinimumPixelsAcross;
-            bool casts = r.castShadows && reach.Reaches(centre, r.cachedRadius) && (visible || reach.FallsInView(centre, r.cachedRadius, view));
+            bool visible = (verdict & PartCulling.Visible) != 0;
             Count(visible, 1);
-            if (visible || casts)
+            if (verdict != PartCulling.Drawable)
             {
-                QueueLayers(r, visible, casts);
+                QueueLayers(moving[i], visible, (verdict & PartCulling.Casts) != 0);
             }
         }
 
         statics.EndFrame();
+    }
+
+    /// <summary>
+    /// Queues static parts and lists the moving ones for <see cref="PartCulling"/>, which works them out
+    /// on several threads. So that those threads write nothing they share, every transform above a
+    /// moving part, and any transform that carries two parts, is brought up to date here first: each
+    /// thread then writes only the transform and cache of its own parts.
+    /// </summary>
+    private void CollectMovingParts(List<MeshRenderer> parts)
+    {
+        if (moving.Length < parts.Count)
+        {
+            moving = new MeshRenderer[Math.Max(parts.Count, moving.Length * 2)];
+        }
+
+        long claim = Interlocked.Increment(ref claimClock);
+        movingCount = 0;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var r = parts[i];
+            if (r.isStatic)
+            {
+                if (Refresh(r))
+                {
+                    QueueStatic(r);
+                }
+
+                continue;
+            }
+
+            var t = r.transform;
+            t.parent?.ConfirmWorld();
+            if (t.drawClaim == claim)
+            {
+                t.ConfirmWorld();
+            }
+
+            t.drawClaim = claim;
+            moving[movingCount++] = r;
+        }
     }
 
     /// <summary>
@@ -135,6 +176,13 @@ public sealed class RenderQueue
             return false;
         }
 
+        RefreshCache(r, mesh);
+        return true;
+    }
+
+    /// <summary>Re-derives the part's cached matrix and bounds when its transform or mesh changed.</summary>
+    internal static void RefreshCache(MeshRenderer r, Mesh mesh)
+    {
         var matrix = r.transform.GetLocalToWorld(out long version);
         if (r.cachedVersion != version || !ReferenceEquals(r.cachedMesh, mesh))
         {
@@ -144,8 +192,6 @@ public sealed class RenderQueue
             r.cachedVersion = version;
             r.cachedMesh = mesh;
         }
-
-        return true;
     }
 
     private void QueueLayers(MeshRenderer r, bool visible, bool casts)

@@ -198,6 +198,55 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(1, queue.opaqueBatches.Single().count);
     }
 
+    [Fact]
+    public void A_crowd_worked_out_on_several_threads_draws_every_part_where_its_transforms_put_it()
+    {
+        // 700 units of a body, a head on the body, and a hand with two parts on one object: more parts
+        // than one thread takes, nested parts, and a transform that carries two of them.
+        var stone = new Material("stone");
+        var units = new List<SceneObject>();
+        var parts = new List<MeshRenderer>();
+        for (int i = 0; i < 700; i++)
+        {
+            var unit = new SceneObject("Unit");
+            unit.transform.position = new Vector3((i % 35) - 17, 0, i / 35);
+            var body = Part(default, stone);
+            body.transform.SetParent(unit.transform, false);
+            var head = Part(default, stone);
+            head.transform.SetParent(body.transform, false);
+            head.transform.localPosition = new Vector3(0, 1, 0);
+            var hand = Part(default, stone);
+            hand.transform.SetParent(body.transform, false);
+            hand.transform.localPosition = new Vector3(0.5f, 0.5f, 0);
+            var glove = hand.sceneObject.AddComponent<MeshRenderer>();
+            glove.primitive = PrimitiveType.Sphere;
+            glove.sharedMaterial = stone;
+            units.Add(unit);
+            parts.AddRange([body, head, hand, glove]);
+        }
+
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of()!;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            for (int i = 0; i < units.Count; i += 1 + frame)
+            {
+                units[i].transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+                parts[(4 * i) + 2].transform.localPosition += new Vector3(0, 0.1f, 0);
+            }
+
+            queue.Prepare(world, camera);
+            var drawn = queue.opaqueBatches.SelectMany(b => b.instances.ToArray()).Select(m => m.Translation).ToHashSet();
+            foreach (var part in parts)
+            {
+                Assert.Equal(part.transform.localToWorldMatrix, part.cachedMatrix);
+            }
+
+            Assert.Contains(parts[^1].transform.position, drawn);
+            Assert.True(queue.visibleParts > 2048, $"only {queue.visibleParts} parts seen: the crowd should take several threads");
+        }
+    }
+
     private static MeshRenderer Part(Vector3 position, Material material)
     {
         var obj = new SceneObject("Part");
