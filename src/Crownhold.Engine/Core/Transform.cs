@@ -416,11 +416,28 @@ public sealed partial class Transform
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
-    /// <summary>The last frame preparation that claimed this transform for one of its parts (see RenderQueue).</summary>
-    internal long drawClaim;
+    /// <summary>The change clock now: nothing anywhere has changed while it reads the same.</summary>
+    internal static long ChangeClock => Volatile.Read(ref changeClock);
 
-    /// <summary>Brings the cached world pose (and the ancestors') up to date on the calling thread.</summary>
-    internal void ConfirmWorld() => Refresh();
+    /// <summary>Whether the cached world pose was confirmed current at that tick (reading it then writes nothing).</summary>
+    internal bool IsConfirmedAt(long clock) => confirmedAt == clock;
+
+    /// <summary>
+    /// Brings the world poses of this transform and of its active subtree up to date, parents first. Run
+    /// on a root, it writes only that root's own tree, so separate roots can be done on separate threads.
+    /// </summary>
+    internal void ConfirmSubtree()
+    {
+        Refresh();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.sceneObject.activeInHierarchy)
+            {
+                child.ConfirmSubtree();
+            }
+        }
+    }
 
     internal event Action? ChildOrderChanged;
 

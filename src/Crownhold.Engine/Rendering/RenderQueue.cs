@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Rendering;
 
@@ -25,11 +26,6 @@ public sealed class RenderQueue
     private readonly TransparentComparer comparer = new();
     private readonly StaticBatches statics = new();
     private readonly PartCulling culling = new();
-
-    // Tells one preparation's claims on transforms from every other's (queues on other hosts included).
-    private static long claimClock;
-    private MeshRenderer[] moving = new MeshRenderer[256];
-    private int movingCount;
     private TransparentItem[] transparent = new TransparentItem[64];
     private TransparentMesh[] transparentMeshList = new TransparentMesh[16];
     private int transparentMeshCount;
@@ -77,7 +73,7 @@ public sealed class RenderQueue
         var reach = ShadowReach.Of(world.mainLight, camera);
         shadowFocus = reach.focus;
         shadowRadius = reach.radius;
-        QueueParts(world.meshRenderers, view, reach);
+        QueueParts(world.meshRenderers, camera.sceneObject.scene, view, reach);
         QueueStaticChunks(view, reach);
         QueueEffects(world);
         Array.Sort(transparent, 0, transparentCount, comparer);
@@ -99,13 +95,12 @@ public sealed class RenderQueue
         cameraPosition = camera.transform.position;
     }
 
-    private void QueueParts(List<MeshRenderer> parts, in ViewFrustum view, in ShadowReach reach)
+    private void QueueParts(List<MeshRenderer> parts, Scene? scene, in ViewFrustum view, in ShadowReach reach)
     {
         statics.BeginFrame();
-        CollectMovingParts(parts);
-        culling.Run(moving, movingCount, view, reach);
+        culling.Run(parts, scene, view, reach);
         var verdicts = culling.verdicts;
-        for (int i = 0; i < movingCount; i++)
+        for (int i = 0; i < parts.Count; i++)
         {
             var verdict = verdicts[i];
             if (verdict == 0)
@@ -113,36 +108,8 @@ public sealed class RenderQueue
                 continue;
             }
 
-            bool visible = (verdict & PartCulling.Visible) != 0;
-            Count(visible, 1);
-            if (verdict != PartCulling.Drawable)
-            {
-                QueueLayers(moving[i], visible, (verdict & PartCulling.Casts) != 0);
-            }
-        }
-
-        statics.EndFrame();
-    }
-
-    /// <summary>
-    /// Queues static parts and lists the moving ones for <see cref="PartCulling"/>, which works them out
-    /// on several threads. So that those threads write nothing they share, every transform above a
-    /// moving part, and any transform that carries two parts, is brought up to date here first: each
-    /// thread then writes only the transform and cache of its own parts.
-    /// </summary>
-    private void CollectMovingParts(List<MeshRenderer> parts)
-    {
-        if (moving.Length < parts.Count)
-        {
-            moving = new MeshRenderer[Math.Max(parts.Count, moving.Length * 2)];
-        }
-
-        long claim = Interlocked.Increment(ref claimClock);
-        movingCount = 0;
-        for (int i = 0; i < parts.Count; i++)
-        {
             var r = parts[i];
-            if (r.isStatic)
+            if (verdict == PartCulling.Static)
             {
                 if (Refresh(r))
                 {
@@ -152,16 +119,25 @@ public sealed class RenderQueue
                 continue;
             }
 
-            var t = r.transform;
-            t.parent?.ConfirmWorld();
-            if (t.drawClaim == claim)
+            if (verdict == PartCulling.Deferred)
             {
-                t.ConfirmWorld();
+                if (!Refresh(r))
+                {
+                    continue;
+                }
+
+                verdict = PartCulling.Judge(r, view, reach);
             }
 
-            t.drawClaim = claim;
-            moving[movingCount++] = r;
+            bool visible = (verdict & PartCulling.Visible) != 0;
+            Count(visible, 1);
+            if (verdict != PartCulling.Drawable)
+            {
+                QueueLayers(r, visible, (verdict & PartCulling.Casts) != 0);
+            }
         }
+
+        statics.EndFrame();
     }
 
     /// <summary>

@@ -227,9 +227,26 @@ public sealed class RenderQueueTests : IDisposable
 
         var queue = new RenderQueue();
         var world = RenderWorld.Of()!;
-        for (int frame = 0; frame < 3; frame++)
+
+        // From the fourth frame on, another thread keeps the change clock moving (as other hosts'
+        // writes do): parts then cannot count on their transforms being confirmed and take the slow way.
+        bool stop = false;
+        Thread? ticking = null;
+        for (int frame = 0; frame < 6; frame++)
         {
-            for (int i = 0; i < units.Count; i += 1 + frame)
+            if (frame == 3)
+            {
+                ticking = new Thread(() =>
+                {
+                    while (!Volatile.Read(ref stop))
+                    {
+                        Transform.NextChangeStamp();
+                    }
+                });
+                ticking.Start();
+            }
+
+            for (int i = 0; i < units.Count; i += 1 + (frame % 3))
             {
                 units[i].transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
                 parts[(4 * i) + 2].transform.localPosition += new Vector3(0, 0.1f, 0);
@@ -245,6 +262,9 @@ public sealed class RenderQueueTests : IDisposable
             Assert.Contains(parts[^1].transform.position, drawn);
             Assert.True(queue.visibleParts > 2048, $"only {queue.visibleParts} parts seen: the crowd should take several threads");
         }
+
+        Volatile.Write(ref stop, true);
+        ticking!.Join();
     }
 
     private static MeshRenderer Part(Vector3 position, Material material)
