@@ -8,7 +8,7 @@ namespace Crownhold.Bench.Rendering;
 /// Small moving parts merged against every batch instanced, in one window night: the backend switches
 /// between the two every few frames, so a busy machine disturbs both alike. Usage (under a display):
 /// <c>merge-ab [counts=500,2000] [frames=600] [screenshot folder]</c>; with a folder it also takes the
-/// same frame (a fixed frame length, so the same world) twice merged and once instanced, as
+/// same frame (the night steps a sixtieth of a second a frame, so the same world) twice merged and once instanced, as
 /// night-N-merged.png, night-N-merged-again.png and night-N-instanced.png.
 /// </summary>
 internal static class MergeCompare
@@ -55,7 +55,7 @@ internal static class MergeCompare
                 Directory.CreateDirectory(shots);
                 foreach (var (name, mode) in (ReadOnlySpan<(string, bool)>)[("merged", true), ("merged-again", true), ("instanced", false)])
                 {
-                    WindowNightReport.Measure(count, 30, Path.Combine(shots, $"{(count == 0 ? "day" : $"night-{count}")}-{name}.png"), out _, out _, out _, out _, out _, (host, _) => host.renderBackend!.mergeParts = mode, fixedStep: 1f / 60f);
+                    WindowNightReport.Measure(count, 30, Path.Combine(shots, $"{(count == 0 ? "day" : $"night-{count}")}-{name}.png"), out _, out _, out _, out _, out _, (host, _) => host.renderBackend!.mergeParts = mode);
                 }
             }
         }
