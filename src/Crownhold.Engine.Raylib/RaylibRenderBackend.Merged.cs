@@ -14,8 +14,12 @@ public sealed unsafe partial class RaylibRenderBackend
 {
     private readonly MergedParts mergedLit = new(lit: true);
     private readonly MergedParts mergedCasters = new(lit: false);
-    private readonly List<MergedBuffer> litBuffers = [];
-    private readonly List<MergedBuffer> casterBuffers = [];
+    // Two sets of GPU buffers a pass, used by turns: a page written this frame was last drawn two draws
+    // ago, so the driver never has to wait for the raster threads to finish with it before the update.
+    private readonly List<MergedBuffer>[] litBuffers = [[], []];
+    private readonly List<MergedBuffer>[] casterBuffers = [[], []];
+    private int litTurn;
+    private int casterTurn;
 
     /// <summary>Parts drawn merged last frame, lit and in the shadow pass.</summary>
     public (int lit, int casters) mergedParts { get; private set; }
@@ -30,7 +34,7 @@ public sealed unsafe partial class RaylibRenderBackend
     private void DrawMerged(bool withLook)
     {
         var parts = withLook ? mergedLit : mergedCasters;
-        var buffers = withLook ? litBuffers : casterBuffers;
+        var buffers = withLook ? litBuffers[++litTurn & 1] : casterBuffers[++casterTurn & 1];
         var shader = withLook ? lit : depth;
         mergedParts = withLook ? (parts.partCount, mergedParts.casters) : (mergedParts.lit, parts.partCount);
         if (parts.pageCount == 0)
@@ -87,17 +91,14 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private void DisposeMerged()
     {
-        foreach (var buffer in litBuffers)
+        foreach (var set in (ReadOnlySpan<List<MergedBuffer>>)[.. litBuffers, .. casterBuffers])
         {
-            buffer.Dispose();
-        }
+            foreach (var buffer in set)
+            {
+                buffer.Dispose();
+            }
 
-        foreach (var buffer in casterBuffers)
-        {
-            buffer.Dispose();
+            set.Clear();
         }
-
-        litBuffers.Clear();
-        casterBuffers.Clear();
     }
 }

@@ -108,6 +108,27 @@ public sealed class MergedPartsTests
     }
 
     [Fact]
+    public void A_warmed_up_frame_allocates_nothing()
+    {
+        var box = ColouredBox();
+        var instances = Instances(3000);
+        var parts = new MergedParts(lit: true);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            parts.Clear();
+            parts.TryAdd(box, Plain, instances, instances.Length);
+            parts.TryAdd(box, Glowing, instances, 700);
+            parts.Write();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame > 0)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
+    }
+
+    [Fact]
     public void Batches_that_do_not_pay_or_cannot_merge_stay_instanced()
     {
         var box = ColouredBox();
