@@ -6,8 +6,9 @@ namespace Crownhold.Bench.Rendering;
 
 /// <summary>
 /// Small moving parts merged against every batch instanced, in one window night: the backend switches
-/// between the two every few frames, so a busy machine disturbs both alike (the bytes column is the
-/// main thread's mean allocation per frame, to see that neither way allocates). Usage (under a display):
+/// between the two every few frames, so a busy machine disturbs both alike. The bytes column is the
+/// main thread's mean allocation per frame; merged frames also pay for pages growing (by doubling, up
+/// to 65,536 corners each) while more of the crowd comes into view. Usage (under a display):
 /// <c>merge-ab [counts=500,2000] [frames=600] [screenshot folder]</c>; with a folder it also takes the
 /// same frame (the night steps a sixtieth of a second a frame, so the same world) twice merged and once instanced, as
 /// night-N-merged.png, night-N-merged-again.png and night-N-instanced.png.
