@@ -14,7 +14,8 @@ namespace Crownhold.Bench.Night;
 /// <c>window-night [counts=500,2000] [frames=600] [screenshot folder]</c>; a count of 0 measures the
 /// kingdom by day (no night is started). Beside the whole frame it gives the medians of the render
 /// backend's CPU passes (the driver's vertex work included), and the main thread's CPU time per frame
-/// and in the render phase, which a busy machine disturbs far less than wall time.
+/// and in the render phase, which a busy machine disturbs far less than wall time, and the software
+/// renderer's raster threads' CPU time per frame (where fragments are shaded).
 /// </summary>
 internal static class WindowNightReport
 {
@@ -23,15 +24,15 @@ internal static class WindowNightReport
         int[] counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : [500, 2000];
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         string? shots = args.Length > 2 ? args[2] : null;
-        Console.WriteLine("| enemies | median ms | p95 ms | draw calls | prepare | shadow pass | solid pass | see-through | render phase | present | main thread CPU | render CPU |");
-        Console.WriteLine("|--------:|----------:|-------:|-----------:|--------:|------------:|-----------:|------------:|-------------:|--------:|----------------:|-----------:|");
+        Console.WriteLine("| enemies | median ms | p95 ms | draw calls | prepare | shadow pass | solid pass | see-through | render phase | present | main thread CPU | render CPU | raster threads CPU |");
+        Console.WriteLine("|--------:|----------:|-------:|-----------:|--------:|------------:|-----------:|------------:|-------------:|--------:|----------------:|-----------:|-------------------:|");
         foreach (int count in counts)
         {
-            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, count == 0 ? "day.png" : $"night-{count}.png"), out int drawCalls, out var passes, out var renderPhase, out var present, out var cpu);
+            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, count == 0 ? "day.png" : $"night-{count}.png"), out int drawCalls, out var passes, out var renderPhase, out var present, out var cpu, out double raster);
             times.Sort();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"| {(count == 0 ? "day" : count)} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} | {Median(passes, static t => t.prepare):F1} | {Median(passes, static t => t.shadowPass):F1} | {Median(passes, static t => t.solidPass):F1} | {Median(passes, static t => t.transparentPass):F1} | {Median(renderPhase):F1} | {Median(present):F1} | {Median(cpu.Select(c => c.frame)):F1} | {Median(cpu.Select(c => c.render)):F1} |"));
+                $"| {(count == 0 ? "day" : count)} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} | {Median(passes, static t => t.prepare):F1} | {Median(passes, static t => t.shadowPass):F1} | {Median(passes, static t => t.solidPass):F1} | {Median(passes, static t => t.transparentPass):F1} | {Median(renderPhase):F1} | {Median(present):F1} | {Median(cpu.Select(c => c.frame)):F1} | {Median(cpu.Select(c => c.render)):F1} | {raster:F1} |"));
         }
     }
 
@@ -43,7 +44,7 @@ internal static class WindowNightReport
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
-    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu)
+    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu, out double raster)
     {
         var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot };
         using var host = new WindowHost(options, NightRun.Content.scenes);
@@ -56,6 +57,8 @@ internal static class WindowNightReport
         long renderStart = 0;
         double renderCpuStart = 0;
         double frameCpuStart = 0;
+        double rasterStart = 0;
+        double rasterEnd = 0;
         // Stamped before anything of the render phase (3D, then the canvases) runs.
         host.runtime.AddPhaseCallback(
             FramePhase.Render,
@@ -98,6 +101,7 @@ internal static class WindowNightReport
                     stage = 4;
                     watch.Restart();
                     frameCpuStart = ThreadClock.Milliseconds();
+                    rasterStart = RasterThreads.Milliseconds();
                     break;
                 case 4:
                     if (times.Count < frames)
@@ -109,6 +113,11 @@ internal static class WindowNightReport
                         if (host.renderBackend is { } backend)
                         {
                             timings.Add(backend.timing);
+                        }
+
+                        if (times.Count == frames)
+                        {
+                            rasterEnd = RasterThreads.Milliseconds();
                         }
                     }
 
@@ -122,6 +131,7 @@ internal static class WindowNightReport
         passes = timings;
         renderPhase = renderTimes;
         cpu = cpuTimes;
+        raster = (rasterEnd - rasterStart) / Math.Max(1, frames);
         present = [.. host.PresentTimes.Skip(Math.Max(0, host.PresentTimes.Count - frames))];
         if (times.Count < frames)
         {
