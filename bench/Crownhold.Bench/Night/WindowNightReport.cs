@@ -15,7 +15,8 @@ namespace Crownhold.Bench.Night;
 /// kingdom by day (no night is started). Beside the whole frame it gives the medians of the render
 /// backend's CPU passes (the driver's vertex work included), and the main thread's CPU time per frame
 /// and in the render phase, which a busy machine disturbs far less than wall time, and the software
-/// renderer's raster threads' CPU time per frame (where fragments are shaded).
+/// renderer's raster threads' CPU time per frame (where fragments are shaded). With a screenshot folder
+/// every frame lasts 1/60 s of game time, so that two builds' pictures show the same moment.
 /// </summary>
 internal static class WindowNightReport
 {
@@ -47,6 +48,12 @@ internal static class WindowNightReport
     private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu, out double raster)
     {
         var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot };
+        if (screenshot is not null)
+        {
+            // Every frame as long as the last: two builds then draw the very same night for the pictures to be compared.
+            options.frameClock = static _ => 1f / 60f;
+        }
+
         using var host = new WindowHost(options, NightRun.Content.scenes);
         host.runtime.settings.SetInt("mainCastleLevel", 1);
         TestGame.StartAnalytics(host.runtime);
