@@ -165,10 +165,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         Rlgl.EnableBackfaceCulling();
-        foreach (var batch in queue.opaqueBatches)
-        {
-            DrawBatch(batch.mesh, batch.look, batch.instances, litMaterial, true);
-        }
+        DrawOpaque(queue.opaqueBatches);
 
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTransparent(world);
@@ -314,7 +311,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     }
 
     /// <summary>Draws instances of a mesh in one call; their colours ride in their matrices.</summary>
-    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook)
+    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook, bool? mayFade = null)
     {
         int count = instances.Length;
         if (count == 0 || !TryGetMesh(mesh, depthOnly: !setLook, out var uploaded))
@@ -327,7 +324,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             var variant = (uploaded.faceNormals ? LitVariant.FaceNormals : LitVariant.None)
                 | (look.shader == ShaderKind.Unlit ? LitVariant.Unlit : LitVariant.None)
                 | (shadowsOn ? LitVariant.Shadows : LitVariant.None)
-                | (MayFade(mesh, instances) ? LitVariant.Fade : LitVariant.None);
+                | ((mayFade ?? MayFade(mesh, instances)) ? LitVariant.Fade : LitVariant.None);
             if (Program(variant) is not { } program)
             {
                 return;
