@@ -11,7 +11,7 @@ internal static class LitShader
     public static (string vertex, string fragment) Source(LitVariant variant)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
-        foreach (var (flag, name) in (ReadOnlySpan<(LitVariant, string)>)[(LitVariant.FaceNormals, "FACE_NORMALS"), (LitVariant.Unlit, "UNLIT"), (LitVariant.Shadows, "SHADOWS"), (LitVariant.Fade, "FADE")])
+        foreach (var (flag, name) in (ReadOnlySpan<(LitVariant, string)>)[(LitVariant.FaceNormals, "FACE_NORMALS"), (LitVariant.Unlit, "UNLIT"), (LitVariant.Shadows, "SHADOWS"), (LitVariant.Fade, "FADE"), (LitVariant.Rim, "RIM")])
         {
             if ((variant & flag) != 0)
             {
@@ -162,14 +162,19 @@ internal static class LitShader
             float lit = 1.0;
         #endif
             float direct = toon * mix(1.0 - shadowStrength, 1.0, lit);
-            float rim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), rimPower);
             // The rim is lit by the scene, so it takes the night tint (water does not glow at night);
             // a night rim only shows in the dark, so enemies stand out from the ground.
+        #ifdef RIM
+            float rim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), rimPower);
             vec3 sceneLight = clamp(ambient + lightColor, 0.0, 1.0);
+            vec3 rimLight = rimColor.rgb * rimColor.a * sceneLight * rim;
+        #else
+            vec3 rimLight = vec3(0.0);
+        #endif
             // The night rim is wider than the day one and lifts the whole shape a little.
             float nightRim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), 2.0);
             vec3 night = nightRimColor.rgb * nightRimColor.a * nightAmount * (0.12 + 1.4 * nightRim);
-            vec3 color = base.rgb * (ambient + lightColor * direct) + rimColor.rgb * rimColor.a * sceneLight * rim + night + emissionColor.rgb;
+            vec3 color = base.rgb * (ambient + lightColor * direct) + rimLight + night + emissionColor.rgb;
         #endif
             float dist = length(viewPos - fragWorld);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

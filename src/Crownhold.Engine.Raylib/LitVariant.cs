@@ -17,4 +17,7 @@ internal enum LitVariant
 
     /// <summary>Some of the draw may stand between the camera and the king, where it is thinned out.</summary>
     Fade = 8,
+
+    /// <summary>The look has a rim light (most have none: black, or clear).</summary>
+    Rim = 16,
 }

@@ -9,7 +9,7 @@ namespace Crownhold.Engine.Raylib;
 /// <summary>The lit shader's variants: compiled on first use, each given the frame's uniforms once per frame.</summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
-    private readonly LitProgram?[] programs = new LitProgram?[16];
+    private readonly LitProgram?[] programs = new LitProgram?[32];
     private FrameValues frameValues;
     private int frameStamp;
 

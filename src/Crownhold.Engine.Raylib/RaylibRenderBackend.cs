@@ -51,7 +51,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         // The plainest and the fullest variants are compiled up front: a fault in the shader shows at start.
-        if (!Raylib_cs.Raylib.IsShaderValid(depth) || Program(LitVariant.None) is null || Program(LitVariant.Shadows | LitVariant.Fade) is null)
+        if (!Raylib_cs.Raylib.IsShaderValid(depth) || Program(LitVariant.None) is null || Program(LitVariant.Shadows | LitVariant.Fade | LitVariant.Rim) is null)
         {
             throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
         }
@@ -324,6 +324,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             var variant = (uploaded.faceNormals ? LitVariant.FaceNormals : LitVariant.None)
                 | (look.shader == ShaderKind.Unlit ? LitVariant.Unlit : LitVariant.None)
                 | (shadowsOn ? LitVariant.Shadows : LitVariant.None)
+                | (HasRim(look) ? LitVariant.Rim : LitVariant.None)
                 | ((mayFade ?? MayFade(mesh, instances)) ? LitVariant.Fade : LitVariant.None);
             if (Program(variant) is not { } program)
             {
@@ -752,6 +753,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    // A rim of no colour (or no opacity) adds exactly nothing, and its power costs every fragment.
+    private static bool HasRim(MaterialLook look) => look.rimColor.a != 0f && (look.rimColor.r != 0f || look.rimColor.g != 0f || look.rimColor.b != 0f);
 
     private static Vector4 ToVec(EngineColor c) => new(c.r, c.g, c.b, c.a);
 
