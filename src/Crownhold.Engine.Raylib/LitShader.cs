@@ -89,7 +89,8 @@ internal static class LitShader
             // Worked out here rather than passed from the vertex stage: fragments are shaded on many
             // threads, vertices on one.
             vec4 lightSpace = lightVP * vec4(fragWorld, 1.0);
-            vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
+            // The light's projection is orthographic: w is 1.
+            vec3 p = lightSpace.xyz * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
             float lit = 0.0;
@@ -192,7 +193,8 @@ internal static class LitShader
         {
             mat4 m = instanceTransform;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            // Two matrix-vector products rather than a matrix product per vertex.
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
         }
         """;
 
