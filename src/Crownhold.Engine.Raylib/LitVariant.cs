@@ -20,4 +20,10 @@ internal enum LitVariant
 
     /// <summary>The look has a rim light (most have none: black, or clear).</summary>
     Rim = 16,
+
+    /// <summary>Some of the draw lies farther than where the fog starts.</summary>
+    Fog = 32,
+
+    /// <summary>It is night (or dusk) and the look has a night rim.</summary>
+    NightRim = 64,
 }

@@ -9,17 +9,17 @@ namespace Crownhold.Engine.Raylib;
 /// <summary>The lit shader's variants: compiled on first use, each given the frame's uniforms once per frame.</summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
-    private readonly LitProgram?[] programs = new LitProgram?[32];
+    private readonly LitProgram?[] programs = new LitProgram?[128];
     private FrameValues frameValues;
     private int frameStamp;
 
     /// <summary>The program of a variant, compiled the first time it is asked for; null (logged once) when it does not compile.</summary>
     private LitProgram? Program(LitVariant variant)
     {
-        // Unlit draws use neither normals nor shadows: one program whatever the mesh or the light.
+        // Unlit draws use neither normals, shadows nor rims: one program whatever the mesh or the light.
         if ((variant & LitVariant.Unlit) != 0)
         {
-            variant &= LitVariant.Unlit | LitVariant.Fade;
+            variant &= LitVariant.Unlit | LitVariant.Fade | LitVariant.Fog;
         }
 
         ref var program = ref programs[(int)variant];
@@ -86,40 +86,40 @@ public sealed unsafe partial class RaylibRenderBackend
     }
 
     /// <summary>
-    /// Whether any of the instances might reach into the cone between the camera and the king where
-    /// the shader thins things out. Conservative: a yes can be wrong, a no never is.
+    /// What the instances need of the shader by where they are: the fade when any might reach into the
+    /// cone between the camera and the king, fog when any reaches past where the fog starts. Both are
+    /// conservative (a yes can be wrong, a no never is). Also gives the batch's place in the draw order.
     /// </summary>
-    private bool MayFade(EngineMesh mesh, ReadOnlySpan<Matrix4x4> instances)
+    private LitVariant Survey(EngineMesh mesh, ReadOnlySpan<Matrix4x4> instances, out OpaqueOrder order)
     {
         ref readonly var v = ref frameValues;
-        if (!v.fadeOn)
-        {
-            return false;
-        }
-
         var bounds = mesh.bounds;
         var e = bounds.extents;
-        float boundsRadius = e.Length();
+        float top = float.MinValue;
+        float nearest = float.MaxValue;
+        float farthest = 0f;
+        bool fade = false;
         foreach (ref readonly var m in instances)
         {
             // Row-vector matrices: the rows are the box's axes in the world (the fourth column holds the tint).
             var centre = Vector3.Transform(bounds.center, m);
-            float top = centre.Y + (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z);
-            if (top < FadeCone.Floor)
-            {
-                continue;
-            }
-
-            float scale = MathF.Sqrt(MathF.Max(
-                MathF.Max((m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13), (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
-                (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33)));
-            if (FadeCone.MayHold(v.fadeFrom, v.fadeDirection, v.fadeLength, centre, boundsRadius * scale))
-            {
-                return true;
-            }
+            // The box's half axes in the world; its farthest corner from the centre bounds it, whatever the shear.
+            var ax = new Vector3(m.M11, m.M12, m.M13) * e.X;
+            var ay = new Vector3(m.M21, m.M22, m.M23) * e.Y;
+            var az = new Vector3(m.M31, m.M32, m.M33) * e.Z;
+            float high = centre.Y + MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
+            float radius = MathF.Sqrt(MathF.Max(
+                MathF.Max((ax + ay + az).LengthSquared(), (ax + ay - az).LengthSquared()),
+                MathF.Max((ax - ay + az).LengthSquared(), (ay + az - ax).LengthSquared())));
+            float distance = Vector3.Distance(centre, cameraPosition);
+            top = MathF.Max(top, high);
+            nearest = MathF.Min(nearest, distance);
+            farthest = MathF.Max(farthest, distance + radius);
+            fade = fade || (v.fadeOn && high >= FadeCone.Floor && FadeCone.MayHold(v.fadeFrom, v.fadeDirection, v.fadeLength, centre, radius));
         }
 
-        return false;
+        order = new OpaqueOrder(top, nearest);
+        return (fade ? LitVariant.Fade : LitVariant.None) | (v.fogColor.W > 0f && farthest > v.fogRange.X ? LitVariant.Fog : LitVariant.None);
     }
 
     /// <summary>One compiled variant of the lit shader, and the frame whose uniforms it holds.</summary>

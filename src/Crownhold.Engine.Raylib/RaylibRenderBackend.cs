@@ -51,7 +51,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         // The plainest and the fullest variants are compiled up front: a fault in the shader shows at start.
-        if (!Raylib_cs.Raylib.IsShaderValid(depth) || Program(LitVariant.None) is null || Program(LitVariant.Shadows | LitVariant.Fade | LitVariant.Rim) is null)
+        if (!Raylib_cs.Raylib.IsShaderValid(depth) || Program(LitVariant.None) is null || Program(LitVariant.Shadows | LitVariant.Fade | LitVariant.Rim | LitVariant.Fog | LitVariant.NightRim) is null)
         {
             throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
         }
@@ -311,7 +311,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     }
 
     /// <summary>Draws instances of a mesh in one call; their colours ride in their matrices.</summary>
-    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook, bool? mayFade = null)
+    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook, LitVariant? where = null)
     {
         int count = instances.Length;
         if (count == 0 || !TryGetMesh(mesh, depthOnly: !setLook, out var uploaded))
@@ -325,7 +325,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 | (look.shader == ShaderKind.Unlit ? LitVariant.Unlit : LitVariant.None)
                 | (shadowsOn ? LitVariant.Shadows : LitVariant.None)
                 | (HasRim(look) ? LitVariant.Rim : LitVariant.None)
-                | ((mayFade ?? MayFade(mesh, instances)) ? LitVariant.Fade : LitVariant.None);
+                | (HasNightRim(look) ? LitVariant.NightRim : LitVariant.None)
+                | (where ?? Survey(mesh, instances, out _));
             if (Program(variant) is not { } program)
             {
                 return;
@@ -756,6 +757,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     // A rim of no colour (or no opacity) adds exactly nothing, and its power costs every fragment.
     private static bool HasRim(MaterialLook look) => look.rimColor.a != 0f && (look.rimColor.r != 0f || look.rimColor.g != 0f || look.rimColor.b != 0f);
+
+    // Likewise the night rim by day, when the night amount is zero.
+    private bool HasNightRim(MaterialLook look) => frameValues.nightAmount > 0f && look.nightRimColor.a != 0f && (look.nightRimColor.r != 0f || look.nightRimColor.g != 0f || look.nightRimColor.b != 0f);
 
     private static Vector4 ToVec(EngineColor c) => new(c.r, c.g, c.b, c.a);
 
