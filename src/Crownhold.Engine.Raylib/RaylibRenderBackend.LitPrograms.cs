@@ -2,6 +2,7 @@ using System.Numerics;
 using Crownhold.Engine.Core;
 using Raylib_cs;
 using EngineMesh = Crownhold.Engine.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
 using Shader = Raylib_cs.Shader;
 
 namespace Crownhold.Engine.Raylib;
@@ -10,18 +11,19 @@ namespace Crownhold.Engine.Raylib;
 public sealed unsafe partial class RaylibRenderBackend
 {
     private readonly LitProgram?[] programs = new LitProgram?[128];
+    private readonly Queue<LitVariant> warmUps = [];
     private FrameValues frameValues;
     private int frameStamp;
+    private EngineMesh? warmUpMesh;
 
-    /// <summary>The program of a variant, compiled the first time it is asked for; null (logged once) when it does not compile.</summary>
-    private LitProgram? Program(LitVariant variant)
+    /// <summary>
+    /// The program of a variant, compiled the first time it is asked for; null (logged once) when it
+    /// does not compile. The first time a look draws, its variants for other places and hours (where
+    /// it may need the fade, fog or, if it has one, the night rim) are queued to be readied ahead.
+    /// </summary>
+    private LitProgram? Program(LitVariant variant, bool readyOthers = false, bool nightRimLook = false)
     {
-        // Unlit draws use neither normals, shadows nor rims: one program whatever the mesh or the light.
-        if ((variant & LitVariant.Unlit) != 0)
-        {
-            variant &= LitVariant.Unlit | LitVariant.Fade | LitVariant.Fog;
-        }
-
+        variant = Normalised(variant);
         ref var program = ref programs[(int)variant];
         if (program is null)
         {
@@ -39,6 +41,24 @@ public sealed unsafe partial class RaylibRenderBackend
             program = new LitProgram(shader, new Locations(shader), valid: true);
         }
 
+        if (readyOthers && !program.othersQueued)
+        {
+            program.othersQueued = true;
+            var night = nightRimLook ? LitVariant.NightRim : LitVariant.None;
+            foreach (var flip in (ReadOnlySpan<LitVariant>)[LitVariant.Fade, LitVariant.Fog, LitVariant.Fade | LitVariant.Fog])
+            {
+                QueueWarmUp(variant ^ flip);
+            }
+
+            if (night != LitVariant.None)
+            {
+                foreach (var flip in (ReadOnlySpan<LitVariant>)[LitVariant.None, LitVariant.Fade, LitVariant.Fog, LitVariant.Fade | LitVariant.Fog])
+                {
+                    QueueWarmUp(variant ^ flip ^ night);
+                }
+            }
+        }
+
         if (!program.valid)
         {
             return null;
@@ -51,6 +71,39 @@ public sealed unsafe partial class RaylibRenderBackend
         }
 
         return program;
+    }
+
+    // Unlit draws use neither normals, shadows nor rims: one program whatever the mesh or the light.
+    private static LitVariant Normalised(LitVariant variant) =>
+        (variant & LitVariant.Unlit) != 0 ? variant & (LitVariant.Unlit | LitVariant.Fade | LitVariant.Fog) : variant;
+
+    private void QueueWarmUp(LitVariant variant)
+    {
+        variant = Normalised(variant);
+        if (programs[(int)variant] is null && !warmUps.Contains(variant))
+        {
+            warmUps.Enqueue(variant);
+        }
+    }
+
+    /// <summary>
+    /// The software renderer compiles a program's code the first time it draws with it, which takes a
+    /// frame's worth of time or more. Queued variants are drawn ahead of need, one a frame, as a single
+    /// shapeless instance that covers no pixel.
+    /// </summary>
+    private void WarmUpOne(RlMaterial target)
+    {
+        if (warmUpMesh is null || warmUps.Count == 0 || !TryGetMesh(warmUpMesh, depthOnly: false, out var uploaded)
+            || Program(warmUps.Dequeue()) is not { } program)
+        {
+            return;
+        }
+
+        target.Shader = program.shader;
+        // All corners at one point: nothing is rasterised, but the program is made ready.
+        instanceBuffer[0] = new Matrix4x4 { M44 = 1f };
+        Raylib_cs.Raylib.DrawMeshInstanced(uploaded.mesh, target, instanceBuffer, 1);
+        drawCalls++;
     }
 
     private void ApplyFrameValues(LitProgram program)
@@ -129,6 +182,7 @@ public sealed unsafe partial class RaylibRenderBackend
         public readonly Locations? loc = loc;
         public readonly bool valid = valid;
         public int stamp = -1;
+        public bool othersQueued;
     }
 
     /// <summary>The lit shader's uniforms that stay the same all frame (in GL space), and the fade cone in the world.</summary>

@@ -30,6 +30,8 @@ public sealed partial class RaylibRenderBackend
             var batch = batches[index];
             DrawBatch(batch.mesh, batch.look, batch.instances, litMaterial, true, where);
         }
+
+        WarmUpOne(litMaterial);
     }
 
     private sealed class OrderComparer : IComparer<(OpaqueOrder order, int index, LitVariant where)>

@@ -327,13 +327,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 | (HasRim(look) ? LitVariant.Rim : LitVariant.None)
                 | (HasNightRim(look) ? LitVariant.NightRim : LitVariant.None)
                 | (where ?? Survey(mesh, instances, out _));
-            if (Program(variant) is not { } program)
+            if (Program(variant, readyOthers: true, nightRimLook: HasColour(look.nightRimColor)) is not { } program)
             {
                 return;
             }
 
             var s = program.shader;
             var loc = program.loc!;
+            warmUpMesh = mesh;
             Raylib_cs.Raylib.SetShaderValue(s, loc.emissionColor, ToVec(look.emissionColor), ShaderUniformDataType.Vec4);
             Raylib_cs.Raylib.SetShaderValue(s, loc.rimColor, ToVec(look.rimColor), ShaderUniformDataType.Vec4);
             Raylib_cs.Raylib.SetShaderValue(s, loc.nightRimColor, ToVec(look.nightRimColor), ShaderUniformDataType.Vec4);
@@ -756,10 +757,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     // A rim of no colour (or no opacity) adds exactly nothing, and its power costs every fragment.
-    private static bool HasRim(MaterialLook look) => look.rimColor.a != 0f && (look.rimColor.r != 0f || look.rimColor.g != 0f || look.rimColor.b != 0f);
+    private static bool HasRim(MaterialLook look) => HasColour(look.rimColor);
 
     // Likewise the night rim by day, when the night amount is zero.
-    private bool HasNightRim(MaterialLook look) => frameValues.nightAmount > 0f && look.nightRimColor.a != 0f && (look.nightRimColor.r != 0f || look.nightRimColor.g != 0f || look.nightRimColor.b != 0f);
+    private bool HasNightRim(MaterialLook look) => frameValues.nightAmount > 0f && HasColour(look.nightRimColor);
+
+    private static bool HasColour(EngineColor c) => c.a != 0f && (c.r != 0f || c.g != 0f || c.b != 0f);
 
     private static Vector4 ToVec(EngineColor c) => new(c.r, c.g, c.b, c.a);
 
