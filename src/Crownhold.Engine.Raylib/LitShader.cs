@@ -11,7 +11,7 @@ internal static class LitShader
     public static (string vertex, string fragment) Source(LitVariant variant)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
-        foreach (var (flag, name) in (ReadOnlySpan<(LitVariant, string)>)[(LitVariant.FaceNormals, "FACE_NORMALS"), (LitVariant.Unlit, "UNLIT"), (LitVariant.Shadows, "SHADOWS"), (LitVariant.Fade, "FADE"), (LitVariant.Rim, "RIM"), (LitVariant.Fog, "FOG"), (LitVariant.NightRim, "NIGHT_RIM")])
+        foreach (var (flag, name) in (ReadOnlySpan<(LitVariant, string)>)[(LitVariant.FaceNormals, "FACE_NORMALS"), (LitVariant.Unlit, "UNLIT"), (LitVariant.Shadows, "SHADOWS"), (LitVariant.Fade, "FADE"), (LitVariant.Rim, "RIM"), (LitVariant.Fog, "FOG")])
         {
             if ((variant & flag) != 0)
             {
@@ -173,12 +173,8 @@ internal static class LitShader
             vec3 rimLight = vec3(0.0);
         #endif
             // The night rim is wider than the day one and lifts the whole shape a little.
-        #ifdef NIGHT_RIM
             float nightRim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), 2.0);
             vec3 night = nightRimColor.rgb * nightRimColor.a * nightAmount * (0.12 + 1.4 * nightRim);
-        #else
-            vec3 night = vec3(0.0);
-        #endif
             vec3 color = base.rgb * (ambient + lightColor * direct) + rimLight + night + emissionColor.rgb;
         #endif
         #ifdef FOG

@@ -23,7 +23,4 @@ internal enum LitVariant
 
     /// <summary>Some of the draw lies farther than where the fog starts.</summary>
     Fog = 32,
-
-    /// <summary>It is night (or dusk) and the look has a night rim.</summary>
-    NightRim = 64,
 }

@@ -10,7 +10,7 @@ namespace Crownhold.Engine.Raylib;
 /// <summary>The lit shader's variants: compiled on first use, each given the frame's uniforms once per frame.</summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
-    private readonly LitProgram?[] programs = new LitProgram?[128];
+    private readonly LitProgram?[] programs = new LitProgram?[64];
     private readonly Queue<LitVariant> warmUps = [];
     private FrameValues frameValues;
     private int frameStamp;
@@ -18,10 +18,10 @@ public sealed unsafe partial class RaylibRenderBackend
 
     /// <summary>
     /// The program of a variant, compiled the first time it is asked for; null (logged once) when it
-    /// does not compile. The first time a look draws, its variants for other places and hours (where
-    /// it may need the fade, fog or, if it has one, the night rim) are queued to be readied ahead.
+    /// does not compile. The first time a draw uses it, its variants for other places (where the same
+    /// look may need the fade or fog, or not) are queued to be readied ahead.
     /// </summary>
-    private LitProgram? Program(LitVariant variant, bool readyOthers = false, bool nightRimLook = false)
+    private LitProgram? Program(LitVariant variant, bool readyOthers = false)
     {
         variant = Normalised(variant);
         ref var program = ref programs[(int)variant];
@@ -44,18 +44,9 @@ public sealed unsafe partial class RaylibRenderBackend
         if (readyOthers && !program.othersQueued)
         {
             program.othersQueued = true;
-            var night = nightRimLook ? LitVariant.NightRim : LitVariant.None;
             foreach (var flip in (ReadOnlySpan<LitVariant>)[LitVariant.Fade, LitVariant.Fog, LitVariant.Fade | LitVariant.Fog])
             {
                 QueueWarmUp(variant ^ flip);
-            }
-
-            if (night != LitVariant.None)
-            {
-                foreach (var flip in (ReadOnlySpan<LitVariant>)[LitVariant.None, LitVariant.Fade, LitVariant.Fog, LitVariant.Fade | LitVariant.Fog])
-                {
-                    QueueWarmUp(variant ^ flip ^ night);
-                }
             }
         }
 

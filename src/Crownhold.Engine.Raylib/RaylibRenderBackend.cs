@@ -51,7 +51,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         // The plainest and the fullest variants are compiled up front: a fault in the shader shows at start.
-        if (!Raylib_cs.Raylib.IsShaderValid(depth) || Program(LitVariant.None) is null || Program(LitVariant.Shadows | LitVariant.Fade | LitVariant.Rim | LitVariant.Fog | LitVariant.NightRim) is null)
+        if (!Raylib_cs.Raylib.IsShaderValid(depth) || Program(LitVariant.None) is null || Program(LitVariant.Shadows | LitVariant.Fade | LitVariant.Rim | LitVariant.Fog) is null)
         {
             throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
         }
@@ -325,9 +325,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 | (look.shader == ShaderKind.Unlit ? LitVariant.Unlit : LitVariant.None)
                 | (shadowsOn ? LitVariant.Shadows : LitVariant.None)
                 | (HasRim(look) ? LitVariant.Rim : LitVariant.None)
-                | (HasNightRim(look) ? LitVariant.NightRim : LitVariant.None)
                 | (where ?? Survey(mesh, instances, out _));
-            if (Program(variant, readyOthers: true, nightRimLook: HasColour(look.nightRimColor)) is not { } program)
+            if (Program(variant, readyOthers: true) is not { } program)
             {
                 return;
             }
@@ -758,9 +757,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     // A rim of no colour (or no opacity) adds exactly nothing, and its power costs every fragment.
     private static bool HasRim(MaterialLook look) => HasColour(look.rimColor);
-
-    // Likewise the night rim by day, when the night amount is zero.
-    private bool HasNightRim(MaterialLook look) => frameValues.nightAmount > 0f && HasColour(look.nightRimColor);
 
     private static bool HasColour(EngineColor c) => c.a != 0f && (c.r != 0f || c.g != 0f || c.b != 0f);
 
