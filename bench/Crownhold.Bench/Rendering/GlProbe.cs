@@ -105,7 +105,8 @@ internal static unsafe partial class GlProbe
 
         public ProbeGl()
         {
-            lit = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+            var (vertex, fragment) = LitShader.Source(LitVariant.FaceNormals | LitVariant.Rim);
+            lit = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
             depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
             lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
             depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(depth, "instanceTransform");

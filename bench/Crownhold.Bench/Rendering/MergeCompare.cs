@@ -38,6 +38,7 @@ internal static class MergeCompare
                 out var renderPhase,
                 out _,
                 out var cpu,
+                out _,
                 (host, index) =>
                 {
                     merged.Add(host.renderBackend?.mergeParts ?? false);
@@ -62,7 +63,7 @@ internal static class MergeCompare
                 Directory.CreateDirectory(shots);
                 foreach (var (name, mode) in (ReadOnlySpan<(string, bool)>)[("merged", true), ("merged-again", true), ("instanced", false)])
                 {
-                    WindowNightReport.Measure(count, 30, Path.Combine(shots, $"{(count == 0 ? "day" : $"night-{count}")}-{name}.png"), out _, out _, out _, out _, out _, (host, _) => host.renderBackend!.mergeParts = mode);
+                    WindowNightReport.Measure(count, 30, Path.Combine(shots, $"{(count == 0 ? "day" : $"night-{count}")}-{name}.png"), out _, out _, out _, out _, out _, out _, (host, _) => host.renderBackend!.mergeParts = mode);
                 }
             }
         }
