@@ -7,7 +7,7 @@ using Crownhold.Bench.Night;
 // The same night in a window: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Crownhold.Bench -- window-night [counts, 0 = by day] [frames]
 // A night's fingerprint, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- night-digest [enemies] [frames]
 // The driver's cost per box, instanced or merged (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- gl-probe [counts] [frames]
-// Small parts merged against instanced in one window night (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- merge-ab [counts] [frames] [screenshot folder]
+// Shadow casters merged against instanced in one window night (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- merge-ab [counts] [frames] [screenshot folder]
 // Whole nights, median/p95 per frame: dotnet run -c Release --project bench/Crownhold.Bench -- night [counts] [runs] [frames]
 if (args.Length > 0 && args[0] == "render-prepare")
 {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Crownhold.Engine.Raylib;
@@ -6,13 +7,13 @@ namespace Crownhold.Engine.Raylib;
 /// The GPU side of a <see cref="MergedPage"/>: a vertex array with one vertex buffer and one index
 /// buffer, sized to the page's arrays and updated in place each frame (made again only when the page
 /// has grown), and a one-instance buffer: the page is drawn as a single instance whose matrix is the
-/// identity with a white tint, the vertices being in world space with their colour.
+/// identity, the corners being in world space already.
 /// </summary>
 internal sealed unsafe class MergedBuffer : IDisposable
 {
     private const int GlFloat = 0x1406;
 
-    // The instance matrix's four columns as the shader reads them; each column's last entry is the tint's.
+    // The instance matrix's four columns as the shader reads them (the shader ignores each column's last entry).
     private static readonly float[] Identity = [1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 0, 1];
 
     private uint vao;
@@ -32,19 +33,9 @@ internal sealed unsafe class MergedBuffer : IDisposable
         }
 
         Rlgl.EnableVertexArray(vao);
-        if (page.lit)
+        fixed (Vector3* v = page.corners)
         {
-            fixed (LitVertex* v = page.litVertices)
-            {
-                Rlgl.UpdateVertexBuffer(vbo, v, page.cornerCount * LitVertex.Stride, 0);
-            }
-        }
-        else
-        {
-            fixed (System.Numerics.Vector3* v = page.depthVertices)
-            {
-                Rlgl.UpdateVertexBuffer(vbo, v, page.cornerCount * sizeof(System.Numerics.Vector3), 0);
-            }
+            Rlgl.UpdateVertexBuffer(vbo, v, page.cornerCount * sizeof(Vector3), 0);
         }
 
         // The index buffer is bound to this vertex array, so it is updated while the array is bound.
@@ -69,29 +60,13 @@ internal sealed unsafe class MergedBuffer : IDisposable
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint position = (uint)shader.Locs[(int)ShaderLocationIndex.VertexPosition];
-        if (page.lit)
+        fixed (Vector3* v = page.corners)
         {
-            fixed (LitVertex* v = page.litVertices)
-            {
-                vbo = Rlgl.LoadVertexBuffer(v, page.litVertices.Length * LitVertex.Stride, true);
-            }
-
-            uint colour = (uint)shader.Locs[(int)ShaderLocationIndex.VertexColor];
-            Rlgl.SetVertexAttribute(position, 3, GlFloat, false, LitVertex.Stride, 0);
-            Rlgl.EnableVertexAttribute(position);
-            Rlgl.SetVertexAttribute(colour, 4, GlFloat, false, LitVertex.Stride, 12);
-            Rlgl.EnableVertexAttribute(colour);
+            vbo = Rlgl.LoadVertexBuffer(v, page.corners.Length * sizeof(Vector3), true);
         }
-        else
-        {
-            fixed (System.Numerics.Vector3* v = page.depthVertices)
-            {
-                vbo = Rlgl.LoadVertexBuffer(v, page.depthVertices.Length * sizeof(System.Numerics.Vector3), true);
-            }
 
-            Rlgl.SetVertexAttribute(position, 3, GlFloat, false, sizeof(System.Numerics.Vector3), 0);
-            Rlgl.EnableVertexAttribute(position);
-        }
+        Rlgl.SetVertexAttribute(position, 3, GlFloat, false, sizeof(Vector3), 0);
+        Rlgl.EnableVertexAttribute(position);
 
         fixed (ushort* i = page.indices)
         {

@@ -1,27 +1,15 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Crownhold.Engine.Rendering;
 
 namespace Crownhold.Engine.Raylib;
 
 /// <summary>
-/// One merged draw's vertices and indices as the CPU writes them. The arrays grow by doubling and are
-/// kept from frame to frame; <see cref="version"/> changes when they grow, so the GPU buffers behind
-/// the page know to grow with them.
+/// One merged draw's corners (GL-space positions) and indices as the CPU writes them. The arrays grow
+/// by doubling and are kept from frame to frame; <see cref="version"/> changes when they grow, so the
+/// GPU buffers behind the page know to grow with them.
 /// </summary>
 internal sealed class MergedPage
 {
     private const int FirstCapacity = 1024;
-
-    public MergedPage(bool lit)
-    {
-        this.lit = lit;
-    }
-
-    public bool lit { get; }
-
-    /// <summary>The look the page is drawn with (the default one in the shadow pass).</summary>
-    public MaterialLook look { get; set; }
 
     public int cornerCount { get; set; }
 
@@ -30,13 +18,9 @@ internal sealed class MergedPage
     /// <summary>Changes each time the arrays grow.</summary>
     public int version { get; private set; }
 
-    public LitVertex[] litVertices { get; private set; } = [];
-
-    public Vector3[] depthVertices { get; private set; } = [];
+    public Vector3[] corners { get; private set; } = [];
 
     public ushort[] indices { get; private set; } = [];
-
-    public int cornerCapacity => lit ? litVertices.Length : depthVertices.Length;
 
     public void Reset()
     {
@@ -45,24 +29,13 @@ internal sealed class MergedPage
     }
 
     /// <summary>Makes room for this many corners and indices in all (never shrinking).</summary>
-    public void Reserve(int corners, int indexTotal)
+    public void Reserve(int cornerTotal, int indexTotal)
     {
-        if (corners > cornerCapacity)
+        if (cornerTotal > corners.Length)
         {
-            int size = Grown(cornerCapacity, corners);
-            if (lit)
-            {
-                var bigger = new LitVertex[size];
-                litVertices.AsSpan().CopyTo(bigger);
-                litVertices = bigger;
-            }
-            else
-            {
-                var bigger = new Vector3[size];
-                depthVertices.AsSpan().CopyTo(bigger);
-                depthVertices = bigger;
-            }
-
+            var bigger = new Vector3[Grown(corners.Length, cornerTotal)];
+            corners.AsSpan().CopyTo(bigger);
+            corners = bigger;
             version++;
         }
 
@@ -85,11 +58,4 @@ internal sealed class MergedPage
 
         return size;
     }
-}
-
-/// <summary>A merged lit vertex: position in GL space and colour (the mesh's times the instance's tint).</summary>
-[StructLayout(LayoutKind.Sequential, Pack = 4)]
-internal readonly record struct LitVertex(Vector3 position, Vector4 colour)
-{
-    public const int Stride = 28;
 }

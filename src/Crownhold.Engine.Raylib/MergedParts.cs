@@ -6,12 +6,10 @@ using EngineMesh = Crownhold.Engine.Rendering.Mesh;
 namespace Crownhold.Engine.Raylib;
 
 /// <summary>
-/// Instances of small meshes copied each frame into a few large world-space vertex buffers (pages),
-/// one run of pages per material look: the software renderer runs its whole vertex pipeline once per
-/// instance, so thousands of tiny parts cost several times more instanced than as one big mesh. For
-/// the lit pass a vertex carries its position (in GL space) and its colour with the instance's tint
-/// multiplied in; for the shadow pass, its position alone. Pages keep their memory from frame to frame
-/// and grow by doubling; the copying runs on <see cref="ParallelJobs"/>.
+/// Moving shadow casters of small meshes copied each frame into a few large world-space vertex buffers
+/// (pages) of positions: the software renderer runs its vertex pipeline once per instance, so
+/// thousands of tiny parts cost more instanced than as one big mesh. Pages keep their memory from
+/// frame to frame and grow by doubling; the copying runs on <see cref="ParallelJobs"/>.
 /// </summary>
 internal sealed class MergedParts : IParallelJob
 {
@@ -24,18 +22,11 @@ internal sealed class MergedParts : IParallelJob
     // Instances copied per work item: enough to outweigh a claim, few enough to spread a frame's work.
     private const int RunInstances = 128;
 
-    private readonly bool lit;
     // Each mesh's shape, or null when it cannot merge, with the mesh version it was judged on.
     private readonly Dictionary<EngineMesh, (int version, PartShape? shape)> shapes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<MaterialLook, int> openPages = [];
     private readonly List<MergedPage> pages = [];
     private Run[] runs = new Run[64];
     private int runCount;
-
-    public MergedParts(bool lit)
-    {
-        this.lit = lit;
-    }
 
     /// <summary>Pages filled since <see cref="Clear"/>.</summary>
     public int pageCount { get; private set; }
@@ -53,34 +44,32 @@ internal sealed class MergedParts : IParallelJob
             pages[i].Reset();
         }
 
-        openPages.Clear();
         pageCount = 0;
         partCount = 0;
         runCount = 0;
     }
 
     /// <summary>
-    /// Takes a batch's instances into the pages of its look when its mesh can merge (small, valid and, for
-    /// the lit pass, flat-shaded); false leaves it to be drawn instanced. The instances are read when
-    /// <see cref="Write"/> runs, so they must not change before then.
+    /// Takes a batch's instances into the pages when its mesh can merge (small and valid); false leaves it
+    /// to be drawn instanced. The instances are read when <see cref="Write"/> runs, so they must not
+    /// change before then.
     /// </summary>
-    public bool TryAdd(RenderBatch batch) => TryAdd(batch.mesh, batch.look, batch.matrices, batch.count);
+    public bool TryAdd(RenderBatch batch) => TryAdd(batch.mesh, batch.matrices, batch.count);
 
     /// <inheritdoc cref="TryAdd(RenderBatch)"/>
-    public bool TryAdd(EngineMesh mesh, MaterialLook look, Matrix4x4[] instances, int count)
+    public bool TryAdd(EngineMesh mesh, Matrix4x4[] instances, int count)
     {
-        if (count < 2 || Shape(mesh) is not { } shape || (lit && !shape.faceNormals))
+        if (count < 2 || Shape(mesh) is not { } shape)
         {
             return false;
         }
 
-        int corners = lit ? shape.litPositions.Length : shape.depthPositions.Length;
-        int indices = lit ? shape.litIndices.Length : shape.depthIndices.Length;
-        var key = lit ? look : default;
+        int corners = shape.positions.Length;
+        int indices = shape.indices.Length;
         int first = 0;
         while (first < count)
         {
-            var page = OpenPage(key, corners, indices);
+            var page = OpenPage(corners, indices);
             int fits = Math.Min((MaxPageCorners - page.cornerCount) / corners, (MaxPageIndices - page.indexCount) / indices);
             int take = Math.Min(fits, count - first);
             page.Reserve(page.cornerCount + (take * corners), page.indexCount + (take * indices));
@@ -107,72 +96,28 @@ internal sealed class MergedParts : IParallelJob
         for (int r = begin; r < end; r++)
         {
             ref readonly var run = ref runs[r];
-            if (lit)
+            var positions = run.shape.positions;
+            var shapeIndices = run.shape.indices;
+            var corners = run.page.corners;
+            var indices = run.page.indices;
+            int v = run.firstCorner;
+            int x = run.firstIndex;
+            for (int i = 0; i < run.count; i++)
             {
-                WriteLit(run);
-            }
-            else
-            {
-                WriteDepth(run);
+                // The fourth column carries the tint (see InstanceTint); Vector3.Transform does not read it.
+                ref readonly var m = ref run.instances[run.firstInstance + i];
+                int baseCorner = v;
+                for (int k = 0; k < positions.Length; k++)
+                {
+                    corners[v++] = GlSpace.Point(Vector3.Transform(positions[k], m));
+                }
+
+                for (int k = 0; k < shapeIndices.Length; k++)
+                {
+                    indices[x++] = (ushort)(shapeIndices[k] + baseCorner);
+                }
             }
         }
-    }
-
-    private static void WriteLit(in Run run)
-    {
-        var shape = run.shape;
-        var positions = shape.litPositions;
-        var colours = shape.litColours;
-        var shapeIndices = shape.litIndices;
-        var vertices = run.page.litVertices;
-        var indices = run.page.indices;
-        int v = run.firstCorner;
-        int x = run.firstIndex;
-        for (int i = 0; i < run.count; i++)
-        {
-            ref readonly var m = ref run.instances[run.firstInstance + i];
-            // The fourth column carries the tint (see InstanceTint); Vector3.Transform does not read it.
-            var tint = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            int baseCorner = v;
-            for (int k = 0; k < positions.Length; k++)
-            {
-                vertices[v++] = new LitVertex(GlSpace.Point(Vector3.Transform(positions[k], m)), colours[k] * tint);
-            }
-
-            x = Offset(shapeIndices, indices, x, baseCorner);
-        }
-    }
-
-    private static void WriteDepth(in Run run)
-    {
-        var shape = run.shape;
-        var positions = shape.depthPositions;
-        var shapeIndices = shape.depthIndices;
-        var vertices = run.page.depthVertices;
-        var indices = run.page.indices;
-        int v = run.firstCorner;
-        int x = run.firstIndex;
-        for (int i = 0; i < run.count; i++)
-        {
-            ref readonly var m = ref run.instances[run.firstInstance + i];
-            int baseCorner = v;
-            for (int k = 0; k < positions.Length; k++)
-            {
-                vertices[v++] = GlSpace.Point(Vector3.Transform(positions[k], m));
-            }
-
-            x = Offset(shapeIndices, indices, x, baseCorner);
-        }
-    }
-
-    private static int Offset(ushort[] from, ushort[] to, int at, int baseCorner)
-    {
-        for (int k = 0; k < from.Length; k++)
-        {
-            to[at++] = (ushort)(from[k] + baseCorner);
-        }
-
-        return at;
     }
 
     private PartShape? Shape(EngineMesh mesh)
@@ -186,12 +131,12 @@ internal sealed class MergedParts : IParallelJob
         return known.shape;
     }
 
-    /// <summary>The look's page being filled, or a fresh one when it has no room for another instance.</summary>
-    private MergedPage OpenPage(MaterialLook key, int corners, int indices)
+    /// <summary>The page being filled, or a fresh one when it has no room for another instance.</summary>
+    private MergedPage OpenPage(int corners, int indices)
     {
-        if (openPages.TryGetValue(key, out int open))
+        if (pageCount > 0)
         {
-            var page = pages[open];
+            var page = pages[pageCount - 1];
             if (page.cornerCount + corners <= MaxPageCorners && page.indexCount + indices <= MaxPageIndices)
             {
                 return page;
@@ -200,14 +145,10 @@ internal sealed class MergedParts : IParallelJob
 
         if (pageCount == pages.Count)
         {
-            pages.Add(new MergedPage(lit));
+            pages.Add(new MergedPage());
         }
 
-        var fresh = pages[pageCount];
-        fresh.look = key;
-        openPages[key] = pageCount;
-        pageCount++;
-        return fresh;
+        return pages[pageCount++];
     }
 
     private void AddRun(in Run run)

@@ -11,7 +11,7 @@ namespace Crownhold.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
-    private readonly MergedParts mergedCasters = new(lit: false);
+    private readonly MergedParts mergedCasters = new();
 
     // Two sets of GPU buffers used by turns: a page written now was last drawn two draws ago, so the
     // driver never has to wait for the raster threads to finish with it before the update.

@@ -5,7 +5,7 @@ using Crownhold.Engine.Raylib;
 namespace Crownhold.Bench.Rendering;
 
 /// <summary>
-/// Small moving parts merged against every batch instanced, in one window night: the backend switches
+/// Moving shadow casters merged against every batch instanced, in one window night: the backend switches
 /// between the two every few frames, so a busy machine disturbs both alike. The bytes column is the
 /// main thread's mean allocation per frame; merged frames also pay for pages growing (by doubling, up
 /// to 65,536 corners each) while more of the crowd comes into view. Usage (under a display):
