@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Running;
 using Crownhold.Bench.Night;
+using Crownhold.Bench.UI;
 
 // Run all benchmarks: dotnet run -c Release --project bench/Crownhold.Bench -- --filter '*'
 // The render queue on a crowded night, headless: dotnet run -c Release --project bench/Crownhold.Bench -- render-prepare [enemies] [frames]
 // Where a night allocates: dotnet run -c Release --project bench/Crownhold.Bench -- alloc [enemies] [frames]
 // The same night in a window: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Crownhold.Bench -- window-night [counts, 0 = by day] [frames]
 // A night's fingerprint, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- night-digest [enemies] [frames]
+// The interface's share of a crowded night, headless: dotnet run -c Release --project bench/Crownhold.Bench -- ui-night [counts] [frames]
 // Whole nights, median/p95 per frame: dotnet run -c Release --project bench/Crownhold.Bench -- night [counts] [runs] [frames]
 if (args.Length > 0 && args[0] == "render-prepare")
 {
@@ -34,6 +36,12 @@ if (args.Length > 0 && args[0] == "night-digest")
 if (args.Length > 0 && args[0] == "night")
 {
     NightReport.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "ui-night")
+{
+    NightUIReport.Run(args[1..]);
     return;
 }
 
