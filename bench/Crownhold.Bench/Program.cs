@@ -8,6 +8,7 @@ using Crownhold.Bench.UI;
 // The same night in a window: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Crownhold.Bench -- window-night [counts, 0 = by day] [frames]
 // A night's fingerprint, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- night-digest [enemies] [frames]
 // The interface's share of a crowded night, headless: dotnet run -c Release --project bench/Crownhold.Bench -- ui-night [counts] [frames]
+// What the interface draws, lays out and hits over a night, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- ui-digest [enemies] [frames]
 // Whole nights, median/p95 per frame: dotnet run -c Release --project bench/Crownhold.Bench -- night [counts] [runs] [frames]
 if (args.Length > 0 && args[0] == "render-prepare")
 {
@@ -36,6 +37,12 @@ if (args.Length > 0 && args[0] == "night-digest")
 if (args.Length > 0 && args[0] == "night")
 {
     NightReport.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "ui-digest")
+{
+    NightUIDigest.Run(args[1..]);
     return;
 }
 
