@@ -3,7 +3,9 @@ using System.Numerics;
 using Crownhold.Bench.Night;
 using Crownhold.Engine.Core;
 using Crownhold.Engine.UI;
+using Crownhold.Game.Core;
 using Crownhold.Game.UI;
+using Crownhold.Game.Units;
 
 namespace Crownhold.Bench.UI;
 
@@ -11,8 +13,10 @@ namespace Crownhold.Bench.UI;
 /// The interface's share of a crowded night on the real templates (<see cref="NightRun"/>, headless):
 /// per frame, the CPU time and bytes of the layout phase (every canvas checked and laid out) and of
 /// building the frame's draw list at 1280x720 with the main camera's view (what the window does after
-/// the 3D pass). Usage: <c>ui-night [counts=500,2000] [frames=600]</c>. The first line per count says
-/// how many elements the canvases hold and how many the draw list placed.
+/// the 3D pass). Usage: <c>ui-night [counts=500,2000] [frames=600]</c>. Each count runs twice: as the
+/// night goes (the king does not shoot, so the enemies' bars stay hidden) and with every enemy struck
+/// once first, so that every bar shows and follows its enemy. A comment line per run says how many
+/// elements the canvases hold and how many bars show.
 /// </summary>
 internal static class NightUIReport
 {
@@ -23,18 +27,19 @@ internal static class NightUIReport
         var rows = new List<string>();
         foreach (int count in counts)
         {
-            rows.Add(Measure(count, frames));
+            rows.Add(Measure(count, frames, struck: false));
+            rows.Add(Measure(count, frames, struck: true));
         }
 
-        Console.WriteLine("| enemies | layout ms | draw list ms | UI ms | layout bytes/frame | draw list bytes/frame | quads |");
-        Console.WriteLine("|--------:|----------:|-------------:|------:|-------------------:|----------------------:|------:|");
+        Console.WriteLine("| enemies | bars | layout ms | draw list ms | UI ms | layout bytes/frame | draw list bytes/frame | quads |");
+        Console.WriteLine("|--------:|-----:|----------:|-------------:|------:|-------------------:|----------------------:|------:|");
         foreach (var row in rows)
         {
             Console.WriteLine(row);
         }
     }
 
-    private static string Measure(int count, int frames)
+    private static string Measure(int count, int frames, bool struck)
     {
         using var run = NightRun.Start(count);
         var runtime = run.host.runtime;
@@ -69,6 +74,18 @@ internal static class NightUIReport
         if (UIController.Instance is { } controller && controller.GetCurrentScreen() is not UIGameScreen)
         {
             controller.SwitchScreen<UIGameScreen>();
+        }
+
+        // Struck once each, every enemy's bar shows (and follows it) for the rest of the run.
+        if (struck && EnemyController.Instance is { } enemies)
+        {
+            foreach (var enemy in enemies.GetAliveEnemies())
+            {
+                if (enemy.GetComponent<IDamagable>() is { IsAlive: true } target)
+                {
+                    target.TakeDamage(new DamageInfo { damage = target.MaxHealth * 0.01f }, Vector3.UnitZ, isGetColorImpact: false);
+                }
+            }
         }
 
         // Settle the first frames (jitting, the bars' first pop-ins) before measuring.
@@ -116,7 +133,7 @@ internal static class NightUIReport
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {count} enemies: {ui.Canvases.Count} canvases, {elements} live elements, {bars} health bars ({shown} shown), {NightRun.Alive} enemies alive at the end"));
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"| {count} | {Median(layout):F3} | {Median(draw):F3} | {Median(total):F3} | {Median(layoutAlloc)} | {Median(drawAlloc)} | {quads} |");
+            $"| {count} | {(struck ? "shown" : "hidden")} | {Median(layout):F3} | {Median(draw):F3} | {Median(total):F3} | {Median(layoutAlloc)} | {Median(drawAlloc)} | {quads} |");
     }
 
     private static T Median<T>(List<T> values)
