@@ -183,6 +183,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Raylib_cs.Raylib.EndMode3D();
+        GlFlush.Now();
     }
 
     public void Dispose()

@@ -94,12 +94,10 @@ internal sealed class NightRun : IDisposable
             shooting.enabled = false;
         }
 
-        foreach (var king in SceneQuery.FindAll<UnitPlayer>())
+        // The king's health is a PlayerHealth on the king himself (he is no UnitPlayer, as soldiers are).
+        foreach (var health in SceneQuery.FindAll<PlayerHealth>())
         {
-            if (king.GetComponent<UnitHealth>() is { } health)
-            {
-                health.godMode = true;
-            }
+            health.godMode = true;
         }
     }
 

@@ -9,8 +9,8 @@ namespace Crownhold.Bench.Night;
 
 /// <summary>
 /// The crowded night of <see cref="NightRun"/> in a real 1280x720 window, uncapped: once every enemy has
-/// spawned and two more seconds have passed, the wall time of each frame (simulation, drawing and
-/// presenting) is taken. Usage (under a display, e.g. <c>xvfb-run -s "-screen 0 1280x720x24"</c>):
+/// spawned and ten more seconds have passed (the crowd is at the castle), the wall time of each frame (simulation, drawing and
+/// presenting) is taken; the game steps a fixed sixtieth of a second per frame, so runs see the same night. Usage (under a display, e.g. <c>xvfb-run -s "-screen 0 1280x720x24"</c>):
 /// <c>window-night [counts=500,2000] [frames=600] [screenshot folder]</c>; a count of 0 measures the
 /// kingdom by day (no night is started). Beside the whole frame it gives the medians of the render
 /// backend's CPU passes (the driver's vertex work included), and the main thread's CPU time per frame
@@ -18,6 +18,9 @@ namespace Crownhold.Bench.Night;
 /// </summary>
 internal static class WindowNightReport
 {
+    // Ten seconds of the night after the last spawn: the crowd has come down the lanes to the castle.
+    private const int CrowdArrivalFrames = 600;
+
     public static void Run(string[] args)
     {
         int[] counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : [500, 2000];
@@ -45,10 +48,16 @@ internal static class WindowNightReport
 
     private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu)
     {
-        var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot };
+        // The game steps a sixtieth of a second each frame whatever the frame took, so every run plays
+        // the same night and measures the same crowd (with the real clock a slow frame moves everyone on
+        // further, and runs drift apart).
+        var options = new WindowOptions { width = 1280, height = 720, vsync = false, seed = 7, frames = 60 * 60 * 10, screenshotPath = screenshot, frameClock = static _ => 1f / 60f };
         using var host = new WindowHost(options, NightRun.Content.scenes);
         host.runtime.settings.SetInt("mainCastleLevel", 1);
         TestGame.StartAnalytics(host.runtime);
+
+        // The adviser's first-day popup would stand over the crowd, waiting for a tap.
+        Crownhold.Game.Tutorial.TutorialManager.Skip(host.runtime);
         var times = new List<double>(frames);
         var timings = new List<FrameTiming>(frames);
         var renderTimes = new List<double>(frames);
@@ -92,7 +101,7 @@ internal static class WindowNightReport
                     stage = 3;
                     wait = 0;
                     break;
-                case 3 when ++wait >= 120:
+                case 3 when ++wait >= (count == 0 ? 120 : CrowdArrivalFrames):
                     // The run now ends a set number of frames on (taking its screenshot, if asked, of the last).
                     options.frames = frame + frames + 1;
                     stage = 4;

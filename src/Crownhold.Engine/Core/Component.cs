@@ -46,7 +46,9 @@ public abstract partial class Component : EngineObject
 
     public SceneObject sceneObject { get; private set; } = null!;
 
-    public Transform transform => sceneObject.transform;
+    // Kept beside the owner: an object's transform never changes, and per-frame loops over thousands
+    // of components then reach it without a stop at the object.
+    public Transform transform { get; private set; } = null!;
 
     public string name => sceneObject.name;
 
@@ -135,6 +137,7 @@ public abstract partial class Component : EngineObject
     internal void Bind(SceneObject owner)
     {
         sceneObject = owner;
+        transform = owner.transform;
     }
 
     internal void RunAwake()

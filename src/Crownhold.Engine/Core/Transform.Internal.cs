@@ -15,8 +15,8 @@ public sealed partial class Transform
 
     // Bulk writes (an animated pose): the caller takes one stamp for the whole pose with
     // NextChangeStamp and writes every bone with it; values are stored exactly as the setters store them.
-    // No world pose below the bones may be read between the first and the last write of one stamp: a
-    // pose cached at that stamp would look current after the later writes.
+    // No world pose below the bones may be read between taking the stamp and the last write with it: a
+    // pose cached (or confirmed) at that tick would look current after the later writes.
     // Writing the value a bone already holds is no change: its version stays, so the parts it carries
     // keep their cached matrices (a held pose costs nothing downstream).
     internal void SetLocalPosition(Vector3 value, long stamp)

@@ -23,8 +23,17 @@ public sealed partial class Transform
     private long changeStamp;
     private long changedSeenAt;
     private long worldVersion = -1;
+
+    // The change clock when the cached world pose was last confirmed current. While the clock stands
+    // still nothing anywhere has changed, so a read confirmed at that tick needs no walk up the chain:
+    // a frame's readers (drawing, physics) reach each shared ancestor once, not once per part below it.
+    private long confirmedAt = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
+
+    // The world rotation is worked out when read, not on every refresh: most transforms (bones, parts)
+    // are only ever read as matrices. It is current for this version.
+    private long rotationVersion = -1;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
 
     internal Transform(SceneObject owner)
@@ -40,6 +49,11 @@ public sealed partial class Transform
     {
         get
         {
+            if (confirmedAt == Volatile.Read(ref changeClock))
+            {
+                return worldVersion;
+            }
+
             long v = changeStamp;
             for (var p = parent; p is not null; p = p.parent)
             {
@@ -139,7 +153,13 @@ public sealed partial class Transform
     {
         get
         {
-            UpdateWorld();
+            long v = Refresh();
+            if (rotationVersion != v)
+            {
+                worldRotation = parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+                rotationVersion = v;
+            }
+
             return worldRotation;
         }
         set
@@ -396,6 +416,29 @@ public sealed partial class Transform
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
+    /// <summary>The change clock now: nothing anywhere has changed while it reads the same.</summary>
+    internal static long ChangeClock => Volatile.Read(ref changeClock);
+
+    /// <summary>Whether the cached world pose was confirmed current at that tick (reading it then writes nothing).</summary>
+    internal bool IsConfirmedAt(long clock) => confirmedAt == clock;
+
+    /// <summary>
+    /// Brings the world poses of this transform and of its active subtree up to date, parents first. Run
+    /// on a root, it writes only that root's own tree, so separate roots can be done on separate threads.
+    /// </summary>
+    internal void ConfirmSubtree()
+    {
+        Refresh();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.sceneObject.activeInHierarchy)
+            {
+                child.ConfirmSubtree();
+            }
+        }
+    }
+
     internal event Action? ChildOrderChanged;
 
     private void OnChildOrderChanged() => ChildOrderChanged?.Invoke();
@@ -407,9 +450,36 @@ public sealed partial class Transform
 
     private void UpdateWorld() => Refresh();
 
+    /// <summary>Scale, then rotation, then translation, written out rather than multiplied.</summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotationValue);
+        var s = localScaleValue;
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.M41 = localPositionValue.X;
+        m.M42 = localPositionValue.Y;
+        m.M43 = localPositionValue.Z;
+        return m;
+    }
+
     /// <summary>Brings the cached world pose up to date (ancestors first) and returns the version.</summary>
     private long Refresh()
     {
+        // Read before anything else: a write on another thread after this leaves a newer tick.
+        long clock = Volatile.Read(ref changeClock);
+        if (confirmedAt == clock)
+        {
+            return worldVersion;
+        }
+
         long v = changeStamp;
         if (parent is not null)
         {
@@ -422,26 +492,24 @@ public sealed partial class Transform
 
         if (v == worldVersion)
         {
+            confirmedAt = clock;
             return v;
         }
 
-        var local = Matrix4x4.CreateScale(localScaleValue)
-            * Matrix4x4.CreateFromQuaternion(localRotationValue)
-            * Matrix4x4.CreateTranslation(localPositionValue);
+        var local = LocalMatrix();
         if (parent is null)
         {
             localToWorld = local;
-            worldRotation = localRotationValue;
             worldPosition = localPositionValue;
         }
         else
         {
             localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotationValue);
             worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
         }
 
         worldVersion = v;
+        confirmedAt = clock;
         return v;
     }
 }

@@ -307,12 +307,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
                 continue;
             }
 
-            if (!c.ownsBody || c.transform.version == c.syncedVersion)
+            if (!c.ownsBody)
             {
                 continue;
             }
 
+            // One walk up the ancestors gives the version and, when it moved, the world position too.
             var t = c.transform;
+            var world = t.GetLocalToWorld(out long version);
+            if (version == c.syncedVersion)
+            {
+                continue;
+            }
+
             var scale = t.lossyScale;
             if (scale != c.builtScale)
             {
@@ -321,8 +328,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
                 continue;
             }
 
-            MoveOwnedBody(c, t.position.ToJ(), t.rotation.ToJ());
-            c.syncedVersion = t.version;
+            MoveOwnedBody(c, new System.Numerics.Vector3(world.M41, world.M42, world.M43).ToJ(), t.rotation.ToJ());
+            c.syncedVersion = version;
         }
     }
 

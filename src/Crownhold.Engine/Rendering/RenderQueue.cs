@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Rendering;
 
@@ -24,6 +25,7 @@ public sealed class RenderQueue
     private readonly List<RenderBatch> staticShadows = [];
     private readonly TransparentComparer comparer = new();
     private readonly StaticBatches statics = new();
+    private readonly PartCulling culling = new();
     private TransparentItem[] transparent = new TransparentItem[64];
     private TransparentMesh[] transparentMeshList = new TransparentMesh[16];
     private int transparentMeshCount;
@@ -71,7 +73,7 @@ public sealed class RenderQueue
         var reach = ShadowReach.Of(world.mainLight, camera);
         shadowFocus = reach.focus;
         shadowRadius = reach.radius;
-        QueueParts(world.meshRenderers, view, reach);
+        QueueParts(world.meshRenderers, camera.sceneObject.scene, view, reach);
         QueueStaticChunks(view, reach);
         QueueEffects(world);
         Array.Sort(transparent, 0, transparentCount, comparer);
@@ -93,30 +95,45 @@ public sealed class RenderQueue
         cameraPosition = camera.transform.position;
     }
 
-    private void QueueParts(List<MeshRenderer> parts, in ViewFrustum view, in ShadowReach reach)
+    private void QueueParts(List<MeshRenderer> parts, Scene? scene, in ViewFrustum view, in ShadowReach reach)
     {
         statics.BeginFrame();
+        culling.Run(parts, scene, view, reach);
+        var verdicts = culling.verdicts;
         for (int i = 0; i < parts.Count; i++)
         {
+            var verdict = verdicts[i];
+            if (verdict == 0)
+            {
+                continue;
+            }
+
             var r = parts[i];
-            if (!Refresh(r))
+            if (verdict == PartCulling.Static)
             {
+                if (Refresh(r))
+                {
+                    QueueStatic(r);
+                }
+
                 continue;
             }
 
-            if (r.isStatic)
+            if (verdict == PartCulling.Deferred)
             {
-                QueueStatic(r);
-                continue;
+                if (!Refresh(r))
+                {
+                    continue;
+                }
+
+                verdict = PartCulling.Judge(r, view, reach);
             }
 
-            var centre = r.cachedWorldBounds.center;
-            bool visible = view.Sees(centre, r.cachedRadius, out float depth) && view.PixelsAcross(r.cachedRadius, depth) >= MinimumPixelsAcross;
-            bool casts = r.castShadows && reach.Reaches(centre, r.cachedRadius);
+            bool visible = (verdict & PartCulling.Visible) != 0;
             Count(visible, 1);
-            if (visible || casts)
+            if (verdict != PartCulling.Drawable)
             {
-                QueueLayers(r, visible, casts);
+                QueueLayers(r, visible, (verdict & PartCulling.Casts) != 0);
             }
         }
 
@@ -135,6 +152,13 @@ public sealed class RenderQueue
             return false;
         }
 
+        RefreshCache(r, mesh);
+        return true;
+    }
+
+    /// <summary>Re-derives the part's cached matrix and bounds when its transform or mesh changed.</summary>
+    internal static void RefreshCache(MeshRenderer r, Mesh mesh)
+    {
         var matrix = r.transform.GetLocalToWorld(out long version);
         if (r.cachedVersion != version || !ReferenceEquals(r.cachedMesh, mesh))
         {
@@ -144,8 +168,6 @@ public sealed class RenderQueue
             r.cachedVersion = version;
             r.cachedMesh = mesh;
         }
-
-        return true;
     }
 
     private void QueueLayers(MeshRenderer r, bool visible, bool casts)

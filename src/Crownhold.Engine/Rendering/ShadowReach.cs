@@ -27,6 +27,12 @@ public readonly struct ShadowReach
             : position + (forward * radius);
     }
 
+    /// <summary>
+    /// How far below the focus a shadow is still followed: the ground lies about the focus's height,
+    /// so no receiver the camera sees is deeper than this.
+    /// </summary>
+    public const float DepthBelowFocus = 3f;
+
     /// <summary>Whether the light casts shadows at all.</summary>
     public bool enabled { get; }
 
@@ -56,5 +62,24 @@ public readonly struct ShadowReach
         var across = d - (lightDirection * Vector3.Dot(d, lightDirection));
         float reach = radius + sphereRadius;
         return across.LengthSquared() < reach * reach;
+    }
+
+    /// <summary>
+    /// Whether a sphere's shadow can land on anything the camera sees: its sweep along the light, down
+    /// to <see cref="DepthBelowFocus"/> under the focus, touches the view. Shadows of things beside or
+    /// behind the view that fall away from it are not drawn.
+    /// </summary>
+    public bool FallsInView(Vector3 centre, float sphereRadius, in ViewFrustum view)
+    {
+        float down = -lightDirection.Y;
+        if (down < 0.05f)
+        {
+            // A light along the horizon throws shadows too far to follow: anything in reach may matter.
+            return true;
+        }
+
+        float drop = centre.Y - (focus.Y - DepthBelowFocus);
+        var end = drop > 0f ? centre + (lightDirection * (drop / down)) : centre;
+        return view.SeesSweep(centre, end, sphereRadius);
     }
 }

@@ -40,6 +40,26 @@ public readonly struct ViewFrustum
             && ((c.Y - (c.Z * tanV)) * invV) < radius && ((-c.Y - (c.Z * tanV)) * invV) < radius;
     }
 
+    /// <summary>
+    /// Whether a sphere swept from <paramref name="from"/> to <paramref name="to"/> may touch the view:
+    /// false only when both ends lie beyond one side of the pyramid by more than the radius (the
+    /// pyramid is convex, so the whole sweep is then outside). A shadow ray's test: it may accept a
+    /// sweep that passes just outside a corner, never refuse one that enters.
+    /// </summary>
+    public bool SeesSweep(Vector3 from, Vector3 to, float radius)
+    {
+        var a = Vector3.Transform(from, view);
+        var b = Vector3.Transform(to, view);
+        return !(Beyond(near - a.Z, near - b.Z, radius)
+            || Beyond(a.Z - far, b.Z - far, radius)
+            || Beyond((a.X - (a.Z * tanH)) * invH, (b.X - (b.Z * tanH)) * invH, radius)
+            || Beyond((-a.X - (a.Z * tanH)) * invH, (-b.X - (b.Z * tanH)) * invH, radius)
+            || Beyond((a.Y - (a.Z * tanV)) * invV, (b.Y - (b.Z * tanV)) * invV, radius)
+            || Beyond((-a.Y - (a.Z * tanV)) * invV, (-b.Y - (b.Z * tanV)) * invV, radius));
+    }
+
+    private static bool Beyond(float outsideA, float outsideB, float radius) => outsideA >= radius && outsideB >= radius;
+
     /// <summary>Screen pixels across a sphere of that radius whose centre is at that depth.</summary>
     public float PixelsAcross(float radius, float depth) => 2f * radius * pixelsPerMetre / MathF.Max(depth, near);
 }

@@ -128,10 +128,13 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     // The camera stands at (0, 2, -10) looking along +z; the shadowed area lies around (0, 2, 20).
+    // The sun's light travels towards +x and -z, down at 50 degrees.
     public static TheoryData<string, Vector3, float, bool, bool, bool, bool> Parts => new()
     {
         { "in view", new(0, 0, 0), 1f, true, true, true, true },
-        { "behind the camera, shadow falling into view", new(0, 0, -11), 1f, true, true, false, true },
+        { "above and left of the view, its shadow falling into view", new(-18, 12, 14), 1f, true, true, false, true },
+        { "right of the view, its shadow falling away from it", new(25, 0, 10), 1f, true, true, false, false },
+        { "behind the camera, its shadow falling behind it too", new(0, 0, -11), 1f, true, true, false, false },
         { "far to the side", new(200, 0, 20), 1f, true, true, false, false },
         { "renderer casts no shadow", new(0, 0, 0), 1f, false, true, true, false },
         { "material casts no shadow", new(0, 0, 0), 1f, true, false, true, false },
@@ -193,6 +196,75 @@ public sealed class RenderQueueTests : IDisposable
         part.enabled = true;
         queue.Prepare(world, camera);
         Assert.Equal(1, queue.opaqueBatches.Single().count);
+    }
+
+    [Fact]
+    public void A_crowd_worked_out_on_several_threads_draws_every_part_where_its_transforms_put_it()
+    {
+        // 700 units of a body, a head on the body, and a hand with two parts on one object: more parts
+        // than one thread takes, nested parts, and a transform that carries two of them.
+        var stone = new Material("stone");
+        var units = new List<SceneObject>();
+        var parts = new List<MeshRenderer>();
+        for (int i = 0; i < 700; i++)
+        {
+            var unit = new SceneObject("Unit");
+            unit.transform.position = new Vector3((i % 35) - 17, 0, i / 35);
+            var body = Part(default, stone);
+            body.transform.SetParent(unit.transform, false);
+            var head = Part(default, stone);
+            head.transform.SetParent(body.transform, false);
+            head.transform.localPosition = new Vector3(0, 1, 0);
+            var hand = Part(default, stone);
+            hand.transform.SetParent(body.transform, false);
+            hand.transform.localPosition = new Vector3(0.5f, 0.5f, 0);
+            var glove = hand.sceneObject.AddComponent<MeshRenderer>();
+            glove.primitive = PrimitiveType.Sphere;
+            glove.sharedMaterial = stone;
+            units.Add(unit);
+            parts.AddRange([body, head, hand, glove]);
+        }
+
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of()!;
+
+        // From the fourth frame on, another thread keeps the change clock moving (as other hosts'
+        // writes do): parts then cannot count on their transforms being confirmed and take the slow way.
+        bool stop = false;
+        Thread? ticking = null;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            if (frame == 3)
+            {
+                ticking = new Thread(() =>
+                {
+                    while (!Volatile.Read(ref stop))
+                    {
+                        Transform.NextChangeStamp();
+                    }
+                });
+                ticking.Start();
+            }
+
+            for (int i = 0; i < units.Count; i += 1 + (frame % 3))
+            {
+                units[i].transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+                parts[(4 * i) + 2].transform.localPosition += new Vector3(0, 0.1f, 0);
+            }
+
+            queue.Prepare(world, camera);
+            var drawn = queue.opaqueBatches.SelectMany(b => b.instances.ToArray()).Select(m => m.Translation).ToHashSet();
+            foreach (var part in parts)
+            {
+                Assert.Equal(part.transform.localToWorldMatrix, part.cachedMatrix);
+            }
+
+            Assert.Contains(parts[^1].transform.position, drawn);
+            Assert.True(queue.visibleParts > 2048, $"only {queue.visibleParts} parts seen: the crowd should take several threads");
+        }
+
+        Volatile.Write(ref stop, true);
+        ticking!.Join();
     }
 
     private static MeshRenderer Part(Vector3 position, Material material)
