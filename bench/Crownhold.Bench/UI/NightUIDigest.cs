@@ -139,8 +139,7 @@ internal static class NightUIDigest
                 var a = v[i];
                 var b = v[i + 1];
                 var d = v[i + 2];
-                float area = ((b.position.X - a.position.X) * (d.position.Y - a.position.Y)) - ((b.position.Y - a.position.Y) * (d.position.X - a.position.X));
-                if (area == 0f)
+                if (!Covers(a, b, d))
                 {
                     // Covers no pixel.
                     continue;
@@ -198,14 +197,17 @@ internal static class NightUIDigest
                 var a = v[i];
                 var b = v[i + 1];
                 var d = v[i + 2];
-                float area = ((b.position.X - a.position.X) * (d.position.Y - a.position.Y)) - ((b.position.Y - a.position.Y) * (d.position.X - a.position.X));
-                if (area != 0f)
+                if (Covers(a, b, d))
                 {
                     Console.WriteLine($"V {c.texture!.width} {c.texture.filePath} {c.clipped} {c.clip} {a.position.X:R} {a.position.Y:R} {a.uv.X:R} {a.uv.Y:R} {a.r} {a.g} {a.b} {a.a} {b.position.X:R} {b.position.Y:R} {b.uv.X:R} {d.position.X:R} {d.position.Y:R} {d.uv.Y:R}");
                 }
             }
         }
     }
+
+    // A triangle of no area covers no pixel (older builds drew such ones for hidden bars).
+    private static bool Covers(in UIVertex a, in UIVertex b, in UIVertex d) =>
+        ((b.position.X - a.position.X) * (d.position.Y - a.position.Y)) - ((b.position.Y - a.position.Y) * (d.position.X - a.position.X)) != 0f;
 
     private static bool InCollapsed(Transform t, Canvas canvas)
     {
