@@ -86,14 +86,17 @@ public sealed unsafe partial class RaylibRenderBackend : IIconRenderer
         Rlgl.SetMatrixModelView(GlSpace.View(shot.worldToCamera));
 
         var light = shot.lightDirection;
-        SetVec3(loc.lightDir, GlSpace.Direction(light));
-        SetVec3(loc.lightColor, new Vector3(0.82f, 0.79f, 0.74f));
-        SetVec3(loc.ambient, new Vector3(0.36f, 0.36f, 0.4f));
-        SetVec3(loc.viewPos, GlSpace.Point(shot.cameraPosition));
-        SetVec4(loc.fogColor, Vector4.Zero);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.useShadows, 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.shadowStrength, 0f, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValueMatrix(lit, loc.lightVP, Matrix4x4.Identity);
+        // A studio light of its own: no shadows, fog, night or king to see past.
+        frameValues = new FrameValues
+        {
+            lightDir = GlSpace.Direction(light),
+            lightColor = new Vector3(0.82f, 0.79f, 0.74f),
+            ambient = new Vector3(0.36f, 0.36f, 0.4f),
+            viewPos = GlSpace.Point(shot.cameraPosition),
+            lightVP = Matrix4x4.Identity,
+        };
+        shadowsOn = false;
+        frameStamp++;
 
         Rlgl.EnableBackfaceCulling();
         foreach (bool seeThrough in (ReadOnlySpan<bool>)[false, true])

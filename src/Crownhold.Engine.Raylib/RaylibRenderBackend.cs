@@ -33,7 +33,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly Dictionary<(EngineMesh mesh, bool depthOnly), Uploaded> meshes = [];
     private readonly Dictionary<string, Texture2D> sprites = new(StringComparer.Ordinal);
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    private Shader lit;
     private Shader depth;
     private RlMaterial litMaterial;
     private RlMaterial depthMaterial;
@@ -46,25 +45,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private Vector3 cameraRight;
     private Vector3 cameraUp;
     private Vector3 cameraPosition;
-    private readonly Locations loc;
+    private bool shadowsOn;
 
     public RaylibRenderBackend()
     {
-        lit = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(lit) || !Raylib_cs.Raylib.IsShaderValid(depth))
+        // The plainest and the fullest variants are compiled up front: a fault in the shader shows at start.
+        if (!Raylib_cs.Raylib.IsShaderValid(depth) || Program(LitVariant.None) is null || Program(LitVariant.Shadows | LitVariant.Fade | LitVariant.Rim | LitVariant.Fog) is null)
         {
             throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
         }
 
         // The instance matrix has its own attribute location, and the model matrix comes from it.
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(depth, "instanceTransform");
+        // Drawn with whichever lit variant a batch needs (set on the material just before the draw).
         litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
         depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
-        loc = new Locations(lit);
 
         shadowTarget = DepthTarget();
         staticShadowTarget = DepthTarget();
@@ -168,10 +165,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         Rlgl.EnableBackfaceCulling();
-        foreach (var batch in queue.opaqueBatches)
-        {
-            DrawBatch(batch.mesh, batch.look, batch.instances, litMaterial, true);
-        }
+        DrawOpaque(queue.opaqueBatches);
 
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTransparent(world);
@@ -209,7 +203,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.UnloadTexture(target.Depth.Id);
         }
 
-        Raylib_cs.Raylib.UnloadShader(lit);
+        UnloadPrograms();
         Raylib_cs.Raylib.UnloadShader(depth);
     }
 
@@ -290,28 +284,35 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var env = world.environment;
         var dir = light is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f)) : Vector3.Normalize(light.direction);
         var lc = light is null ? EngineColor.black : light.color * light.intensity;
-        SetVec3(loc.lightDir, GlSpace.Direction(dir));
-        SetVec3(loc.lightColor, new Vector3(lc.r, lc.g, lc.b));
-        SetVec3(loc.ambient, new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b));
-        SetVec3(loc.viewPos, GlSpace.Point(cameraPosition));
         world.globalVectors.TryGetValue(EngineShader.NightAmount, out var night);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.nightAmount, Math.Clamp(night.X, 0f, 1f), ShaderUniformDataType.Float);
         // The king's chest, for thinning out what hides him; w = 0 turns it off when there is no king.
-        var player = world.globalVectors.TryGetValue(EngineShader.PlayerPosition, out var p)
-            ? new Vector4(GlSpace.Point(new Vector3(p.X, p.Y + 1f, p.Z)), 1f)
-            : Vector4.Zero;
-        SetVec4(loc.playerPos, player);
-        SetVec4(loc.fogColor, env.fog ? new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, 1f) : Vector4.Zero);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.fogRange, new Vector2(env.fogStartDistance, env.fogEndDistance), ShaderUniformDataType.Vec2);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.useShadows, shadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.shadowStrength, light?.shadowStrength ?? 0f, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.shadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(lit, loc.shadowMap, ShadowSlot, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValueMatrix(lit, loc.lightVP, lightViewProjection);
+        bool king = world.globalVectors.TryGetValue(EngineShader.PlayerPosition, out var p);
+        var chest = new Vector3(p.X, p.Y + 1f, p.Z);
+        var sight = chest - cameraPosition;
+        float sightLength = sight.Length();
+        frameValues = new FrameValues
+        {
+            lightDir = GlSpace.Direction(dir),
+            lightColor = new Vector3(lc.r, lc.g, lc.b),
+            ambient = new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b),
+            viewPos = GlSpace.Point(cameraPosition),
+            nightAmount = Math.Clamp(night.X, 0f, 1f),
+            playerPos = king ? new Vector4(GlSpace.Point(chest), 1f) : Vector4.Zero,
+            fogColor = env.fog ? new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, 1f) : Vector4.Zero,
+            fogRange = new Vector2(env.fogStartDistance, env.fogEndDistance),
+            shadowStrength = light?.shadowStrength ?? 0f,
+            lightVP = lightViewProjection,
+            fadeOn = king && sightLength >= 0.001f,
+            fadeFrom = cameraPosition,
+            fadeDirection = sightLength >= 0.001f ? sight / sightLength : Vector3.UnitZ,
+            fadeLength = sightLength,
+        };
+        shadowsOn = shadows;
+        frameStamp++;
     }
 
     /// <summary>Draws instances of a mesh in one call; their colours ride in their matrices.</summary>
-    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook)
+    private void DrawBatch(EngineMesh mesh, MaterialLook look, ReadOnlySpan<Matrix4x4> instances, RlMaterial target, bool setLook, LitVariant? where = null)
     {
         int count = instances.Length;
         if (count == 0 || !TryGetMesh(mesh, depthOnly: !setLook, out var uploaded))
@@ -321,12 +322,24 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
         if (setLook)
         {
-            Raylib_cs.Raylib.SetShaderValue(lit, loc.faceNormals, uploaded.faceNormals ? 1 : 0, ShaderUniformDataType.Int);
-            SetVec4(loc.emissionColor, ToVec(look.emissionColor));
-            SetVec4(loc.rimColor, ToVec(look.rimColor));
-            SetVec4(loc.nightRimColor, ToVec(look.nightRimColor));
-            Raylib_cs.Raylib.SetShaderValue(lit, loc.rimPower, MathF.Max(look.rimPower, 0.01f), ShaderUniformDataType.Float);
-            Raylib_cs.Raylib.SetShaderValue(lit, loc.unlit, look.shader == ShaderKind.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            var variant = (uploaded.faceNormals ? LitVariant.FaceNormals : LitVariant.None)
+                | (look.shader == ShaderKind.Unlit ? LitVariant.Unlit : LitVariant.None)
+                | (shadowsOn ? LitVariant.Shadows : LitVariant.None)
+                | (HasRim(look) ? LitVariant.Rim : LitVariant.None)
+                | (where ?? Survey(mesh, instances, out _));
+            if (Program(variant, readyOthers: true) is not { } program)
+            {
+                return;
+            }
+
+            var s = program.shader;
+            var loc = program.loc!;
+            warmUpMesh = mesh;
+            Raylib_cs.Raylib.SetShaderValue(s, loc.emissionColor, ToVec(look.emissionColor), ShaderUniformDataType.Vec4);
+            Raylib_cs.Raylib.SetShaderValue(s, loc.rimColor, ToVec(look.rimColor), ShaderUniformDataType.Vec4);
+            Raylib_cs.Raylib.SetShaderValue(s, loc.nightRimColor, ToVec(look.nightRimColor), ShaderUniformDataType.Vec4);
+            Raylib_cs.Raylib.SetShaderValue(s, loc.rimPower, MathF.Max(look.rimPower, 0.01f), ShaderUniformDataType.Float);
+            target.Shader = s;
         }
 
         if (instanceBuffer.Length < count)
@@ -743,9 +756,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    private void SetVec4(int location, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(lit, location, v, ShaderUniformDataType.Vec4);
+    // A rim of no colour (or no opacity) adds exactly nothing, and its power costs every fragment.
+    private static bool HasRim(MaterialLook look) => HasColour(look.rimColor);
 
-    private void SetVec3(int location, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(lit, location, v, ShaderUniformDataType.Vec3);
+    private static bool HasColour(EngineColor c) => c.a != 0f && (c.r != 0f || c.g != 0f || c.b != 0f);
 
     private static Vector4 ToVec(EngineColor c) => new(c.r, c.g, c.b, c.a);
 
@@ -754,50 +768,4 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         (byte)(Math.Clamp(c.g, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.b, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.a, 0f, 1f) * 255f));
-
-    private sealed class Locations
-    {
-        public readonly int emissionColor;
-        public readonly int rimColor;
-        public readonly int rimPower;
-        public readonly int nightRimColor;
-        public readonly int nightAmount;
-        public readonly int playerPos;
-        public readonly int unlit;
-        public readonly int faceNormals;
-        public readonly int lightDir;
-        public readonly int lightColor;
-        public readonly int ambient;
-        public readonly int viewPos;
-        public readonly int fogColor;
-        public readonly int fogRange;
-        public readonly int shadowMap;
-        public readonly int useShadows;
-        public readonly int shadowStrength;
-        public readonly int shadowTexel;
-        public readonly int lightVP;
-
-        public Locations(Shader s)
-        {
-            emissionColor = Raylib_cs.Raylib.GetShaderLocation(s, "emissionColor");
-            rimColor = Raylib_cs.Raylib.GetShaderLocation(s, "rimColor");
-            rimPower = Raylib_cs.Raylib.GetShaderLocation(s, "rimPower");
-            nightRimColor = Raylib_cs.Raylib.GetShaderLocation(s, "nightRimColor");
-            nightAmount = Raylib_cs.Raylib.GetShaderLocation(s, "nightAmount");
-            playerPos = Raylib_cs.Raylib.GetShaderLocation(s, "playerPos");
-            unlit = Raylib_cs.Raylib.GetShaderLocation(s, "unlit");
-            faceNormals = Raylib_cs.Raylib.GetShaderLocation(s, "faceNormals");
-            lightDir = Raylib_cs.Raylib.GetShaderLocation(s, "lightDir");
-            lightColor = Raylib_cs.Raylib.GetShaderLocation(s, "lightColor");
-            ambient = Raylib_cs.Raylib.GetShaderLocation(s, "ambient");
-            viewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPos");
-            fogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
-            fogRange = Raylib_cs.Raylib.GetShaderLocation(s, "fogRange");
-            shadowMap = Raylib_cs.Raylib.GetShaderLocation(s, "shadowMap");
-            useShadows = Raylib_cs.Raylib.GetShaderLocation(s, "useShadows");
-            shadowStrength = Raylib_cs.Raylib.GetShaderLocation(s, "shadowStrength");
-            shadowTexel = Raylib_cs.Raylib.GetShaderLocation(s, "shadowTexel");
-            lightVP = Raylib_cs.Raylib.GetShaderLocation(s, "lightVP");
-        }
-    }
 }

@@ -14,7 +14,8 @@ namespace Crownhold.Bench.Night;
 /// <c>window-night [counts=500,2000] [frames=600] [screenshot folder]</c>; a count of 0 measures the
 /// kingdom by day (no night is started). Beside the whole frame it gives the medians of the render
 /// backend's CPU passes (the driver's vertex work included), and the main thread's CPU time per frame
-/// and in the render phase, which a busy machine disturbs far less than wall time.
+/// and in the render phase, which a busy machine disturbs far less than wall time, and the software
+/// renderer's raster threads' CPU time per frame (where fragments are shaded).
 /// </summary>
 internal static class WindowNightReport
 {
@@ -26,15 +27,15 @@ internal static class WindowNightReport
         int[] counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : [500, 2000];
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         string? shots = args.Length > 2 ? args[2] : null;
-        Console.WriteLine("| enemies | median ms | p95 ms | draw calls | prepare | shadow pass | solid pass | see-through | render phase | present | main thread CPU | render CPU |");
-        Console.WriteLine("|--------:|----------:|-------:|-----------:|--------:|------------:|-----------:|------------:|-------------:|--------:|----------------:|-----------:|");
+        Console.WriteLine("| enemies | median ms | p95 ms | draw calls | prepare | shadow pass | solid pass | see-through | render phase | present | main thread CPU | render CPU | raster threads CPU |");
+        Console.WriteLine("|--------:|----------:|-------:|-----------:|--------:|------------:|-----------:|------------:|-------------:|--------:|----------------:|-----------:|-------------------:|");
         foreach (int count in counts)
         {
-            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, count == 0 ? "day.png" : $"night-{count}.png"), out int drawCalls, out var passes, out var renderPhase, out var present, out var cpu);
+            var times = Measure(count, frames, shots is null ? null : Path.Combine(shots, count == 0 ? "day.png" : $"night-{count}.png"), out int drawCalls, out var passes, out var renderPhase, out var present, out var cpu, out double raster);
             times.Sort();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"| {(count == 0 ? "day" : count)} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} | {Median(passes, static t => t.prepare):F1} | {Median(passes, static t => t.shadowPass):F1} | {Median(passes, static t => t.solidPass):F1} | {Median(passes, static t => t.transparentPass):F1} | {Median(renderPhase):F1} | {Median(present):F1} | {Median(cpu.Select(c => c.frame)):F1} | {Median(cpu.Select(c => c.render)):F1} |"));
+                $"| {(count == 0 ? "day" : count)} | {times[times.Count / 2]:F1} | {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:F1} | {drawCalls} | {Median(passes, static t => t.prepare):F1} | {Median(passes, static t => t.shadowPass):F1} | {Median(passes, static t => t.solidPass):F1} | {Median(passes, static t => t.transparentPass):F1} | {Median(renderPhase):F1} | {Median(present):F1} | {Median(cpu.Select(c => c.frame)):F1} | {Median(cpu.Select(c => c.render)):F1} | {raster:F1} |"));
         }
     }
 
@@ -46,7 +47,7 @@ internal static class WindowNightReport
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
-    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu)
+    private static List<double> Measure(int count, int frames, string? screenshot, out int drawCalls, out List<FrameTiming> passes, out List<double> renderPhase, out List<double> present, out List<(double frame, double render)> cpu, out double raster)
     {
         // The game steps a sixtieth of a second each frame whatever the frame took, so every run plays
         // the same night and measures the same crowd (with the real clock a slow frame moves everyone on
@@ -65,6 +66,8 @@ internal static class WindowNightReport
         long renderStart = 0;
         double renderCpuStart = 0;
         double frameCpuStart = 0;
+        double rasterStart = 0;
+        double rasterEnd = 0;
         // Stamped before anything of the render phase (3D, then the canvases) runs.
         host.runtime.AddPhaseCallback(
             FramePhase.Render,
@@ -107,6 +110,7 @@ internal static class WindowNightReport
                     stage = 4;
                     watch.Restart();
                     frameCpuStart = ThreadClock.Milliseconds();
+                    rasterStart = RasterThreads.Milliseconds();
                     break;
                 case 4:
                     if (times.Count < frames)
@@ -118,6 +122,11 @@ internal static class WindowNightReport
                         if (host.renderBackend is { } backend)
                         {
                             timings.Add(backend.timing);
+                        }
+
+                        if (times.Count == frames)
+                        {
+                            rasterEnd = RasterThreads.Milliseconds();
                         }
                     }
 
@@ -131,6 +140,7 @@ internal static class WindowNightReport
         passes = timings;
         renderPhase = renderTimes;
         cpu = cpuTimes;
+        raster = (rasterEnd - rasterStart) / Math.Max(1, frames);
         present = [.. host.PresentTimes.Skip(Math.Max(0, host.PresentTimes.Count - frames))];
         if (times.Count < frames)
         {
