@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Crownhold.Bench.Night;
+using Crownhold.Bench.UI;
 
 // Run all benchmarks: dotnet run -c Release --project bench/Crownhold.Bench -- --filter '*'
 // The render queue on a crowded night, headless: dotnet run -c Release --project bench/Crownhold.Bench -- render-prepare [enemies] [frames]
@@ -8,6 +9,8 @@ using Crownhold.Bench.Night;
 // A night's fingerprint, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- night-digest [enemies] [frames]
 // The driver's cost per box, instanced or merged (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- gl-probe [counts] [frames]
 // Shadow casters merged against instanced in one window night (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- merge-ab [counts] [frames] [screenshot folder]
+// The interface's share of a crowded night, headless: dotnet run -c Release --project bench/Crownhold.Bench -- ui-night [counts] [frames]
+// What the interface draws, lays out and hits over a night, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- ui-digest [enemies] [frames]
 // Whole nights, median/p95 per frame: dotnet run -c Release --project bench/Crownhold.Bench -- night [counts] [runs] [frames]
 if (args.Length > 0 && args[0] == "render-prepare")
 {
@@ -48,6 +51,18 @@ if (args.Length > 0 && args[0] == "merge-ab")
 if (args.Length > 0 && args[0] == "night")
 {
     NightReport.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "ui-digest")
+{
+    NightUIDigest.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "ui-night")
+{
+    NightUIReport.Run(args[1..]);
     return;
 }
 

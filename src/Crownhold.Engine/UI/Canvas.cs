@@ -28,7 +28,6 @@ public sealed class Canvas : Component
     public bool faceCamera = true;
 
     internal readonly List<UINodeState> nodes = new(256);
-    private ulong layoutHash;
     private bool forceLayout = true;
     private UIRect? rootRect;
     private UIView view;
@@ -96,23 +95,22 @@ public sealed class Canvas : Component
             size = root.sizeDelta;
         }
 
-        var h = LayoutHash.Start();
-        UILayout.Hash(root, ref h);
-        if (!forceLayout && h.Value == layoutHash)
+        root.collapsed = false;
+        ulong hash = UILayout.Check(root);
+        var parentRect = new UIRectArea(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
+        if (!forceLayout && root.laidValid && hash == root.laidHash && root.laidCanvas == this && root.laidParent == parentRect)
         {
             return;
         }
 
+        bool forced = forceLayout;
         forceLayout = false;
-        int stamp = UILayout.NextStamp();
-        var parentRect = new UIRectArea(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
-        UILayout.Layout(root, parentRect, this, stamp);
+        int update = UILayout.NextStamp();
+        UILayout.Layout(root, parentRect, this, update, update, forced, arranged: false);
 
         // Wrapped texts size themselves from widths set in the first pass; a second pass settles them.
-        UILayout.Layout(root, parentRect, this, UILayout.NextStamp());
-        var after = LayoutHash.Start();
-        UILayout.Hash(root, ref after);
-        layoutHash = after.Value;
+        UILayout.Layout(root, parentRect, this, UILayout.NextStamp(), update, forced, arranged: false);
+        UILayout.Seal(root, update);
         layoutRebuilds++;
     }
 

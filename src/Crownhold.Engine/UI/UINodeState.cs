@@ -20,7 +20,10 @@ internal struct UINodeState
 
 internal static class UIWalker
 {
-    /// <summary>Fills the canvas's node list in draw order (each parent before its children).</summary>
+    /// <summary>
+    /// Fills the canvas's node list in draw order (each parent before its children). Collapsed
+    /// subtrees (y scale 0, such as a health bar not yet shown) are left out: they draw nothing.
+    /// </summary>
     public static void Build(Canvas canvas)
     {
         var nodes = canvas.nodes;
@@ -42,13 +45,8 @@ internal static class UIWalker
         var obj = r.sceneObject;
         if (!isRoot)
         {
-            var t = r.transform;
-            var ls = t.localScale;
-            var lp = t.localPosition;
-            var xAxis = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, t.localRotation);
-            float angle = MathF.Atan2(xAxis.Y, xAxis.X);
-            var local = Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(lp.X, lp.Y);
-            state.toRoot = local * state.toRoot;
+            var ls = r.transform.localScale;
+            state.toRoot = Local(r.transform) * state.toRoot;
             state.scaled |= ls.X != 1f || ls.Y != 1f;
         }
 
@@ -99,10 +97,51 @@ internal static class UIWalker
             }
 
             var cr = child.GetComponent<UIRect>();
-            if (cr is not null)
+            if (cr is null)
+            {
+                continue;
+            }
+
+            if (!UILayout.IsCollapsed(child.transform))
             {
                 Visit(canvas, cr, state, isRoot: false);
             }
         }
+    }
+
+    /// <summary>
+    /// An element's transform to its canvas root now: as walked, or, for one in a collapsed subtree
+    /// (which the walk leaves out), composed along its parents the way the walk would.
+    /// </summary>
+    public static Matrix3x2 ToRoot(UIRect r, Canvas canvas)
+    {
+        bool walked = true;
+        for (var t = r.transform; t is not null && t != canvas.transform; t = t.parent)
+        {
+            walked &= !UILayout.IsCollapsed(t);
+        }
+
+        return walked ? r.toRootMatrix : Compose(r.transform, canvas);
+    }
+
+    private static Matrix3x2 Compose(Core.Transform t, Canvas canvas)
+    {
+        if (t == canvas.transform || t.parent is null)
+        {
+            return Matrix3x2.Identity;
+        }
+
+        // A collapsed element's own place is settled when its rect is read.
+        _ = t.sceneObject.GetComponent<UIRect>()?.rect;
+        return Local(t) * Compose(t.parent, canvas);
+    }
+
+    private static Matrix3x2 Local(Core.Transform t)
+    {
+        var ls = t.localScale;
+        var lp = t.localPosition;
+        var xAxis = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, t.localRotation);
+        float angle = MathF.Atan2(xAxis.Y, xAxis.X);
+        return Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(lp.X, lp.Y);
     }
 }

@@ -31,8 +31,35 @@ public sealed class UIRect : Component
     internal Vector2 cachedPreferred;
     internal Vector2 cachedFlexible;
 
+    // What the last layout of this element was made from (see UILayout.Check and Seal).
+    internal ulong subtreeHash;
+    internal ulong laidHash;
+    internal bool laidValid;
+    internal int laidUpdate = -1;
+    internal UIRectArea laidParent;
+    internal Canvas? laidCanvas;
+    internal Vector2 laidLocal;
+
+    // Noted by this frame's check: left out while collapsed, and moved by hand somewhere below.
+    internal bool collapsed;
+    internal bool moved;
+
+    // Collapsed and left out of the layout: placed in its parent when its rect is read.
+    internal bool placePending;
+
     /// <summary>The rectangle in its own space (origin at the pivot), as of the last layout pass.</summary>
-    public UIRectArea rect => computedRect;
+    public UIRectArea rect
+    {
+        get
+        {
+            if (placePending)
+            {
+                PlaceInParent();
+            }
+
+            return computedRect;
+        }
+    }
 
     /// <summary>The canvas this rectangle was last laid out under.</summary>
     public Canvas? Canvas => canvas;
@@ -135,6 +162,16 @@ public sealed class UIRect : Component
         }
     }
 
+    // A collapsed element left out of the layout, read: placed as the layout would (its parent is laid out).
+    private void PlaceInParent()
+    {
+        placePending = false;
+        if (transform.parent?.sceneObject.GetComponent<UIRect>() is { } parent)
+        {
+            ApplyLayout(parent.rect, isRoot: false);
+        }
+    }
+
     internal void AddToHash(ref LayoutHash h)
     {
         h.Add(anchorMin);
@@ -190,6 +227,12 @@ internal struct LayoutHash
     }
 
     public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+    public void Add(ulong v)
+    {
+        Add((int)(uint)v);
+        Add((int)(uint)(v >> 32));
+    }
 
     public void Add(bool v) => Add(v ? 1 : 0);
 

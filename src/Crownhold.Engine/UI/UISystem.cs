@@ -129,7 +129,8 @@ public sealed class UISystem : IEngineSystem
     {
         PrepareCanvases();
         var canvas = rect.Canvas ?? throw new InvalidOperationException($"'{rect.name}' is not under a live canvas.");
-        return canvas.ToScreen(Vector2.Transform(rect.rect.center, rect.toRootMatrix));
+        var r = rect.rect;
+        return canvas.ToScreen(Vector2.Transform(r.center, UIWalker.ToRoot(rect, canvas)));
     }
 
     /// <summary>The screen box (pixels) around an element's rect now, after settling layouts.</summary>
@@ -138,8 +139,9 @@ public sealed class UISystem : IEngineSystem
         PrepareCanvases();
         var canvas = rect.Canvas ?? throw new InvalidOperationException($"'{rect.name}' is not under a live canvas.");
         var r = rect.rect;
-        var a = canvas.ToScreen(Vector2.Transform(r.min, rect.toRootMatrix));
-        var b = canvas.ToScreen(Vector2.Transform(r.max, rect.toRootMatrix));
+        var toRoot = UIWalker.ToRoot(rect, canvas);
+        var a = canvas.ToScreen(Vector2.Transform(r.min, toRoot));
+        var b = canvas.ToScreen(Vector2.Transform(r.max, toRoot));
         return UIRectArea.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
@@ -312,12 +314,21 @@ public sealed class UISystem : IEngineSystem
         var b = canvas.ToScreen(Vector2.Transform(new Vector2(r.xMin, r.yMax), n.toRoot));
         var c = canvas.ToScreen(Vector2.Transform(r.max, n.toRoot));
         var d = canvas.ToScreen(Vector2.Transform(new Vector2(r.xMax, r.yMin), n.toRoot));
+
+        // A quad with no area (a rect of no size, or scaled to nothing) covers no point; every point
+        // would pass the side tests of its flat triangles.
+        if (Cross(a, b, c) == 0f && Cross(a, c, d) == 0f)
+        {
+            return false;
+        }
+
         return InTriangle(p, a, b, c) || InTriangle(p, a, c, d);
     }
 
+    private static float Cross(Vector2 o, Vector2 x, Vector2 y) => ((x.X - o.X) * (y.Y - o.Y)) - ((x.Y - o.Y) * (y.X - o.X));
+
     private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
-        static float Cross(Vector2 o, Vector2 x, Vector2 y) => ((x.X - o.X) * (y.Y - o.Y)) - ((x.Y - o.Y) * (y.X - o.X));
         float d1 = Cross(p, a, b);
         float d2 = Cross(p, b, c);
         float d3 = Cross(p, c, a);
