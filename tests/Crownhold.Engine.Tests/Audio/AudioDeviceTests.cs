@@ -10,7 +10,8 @@ public class AudioDeviceTests
     // With a sound card or ALSA's null device (as CI sets up) this plays through raylib; without
     // either it checks the silent fallback. Either way there is exactly one line about audio.
     // ALSA's null device swallows samples far faster than real time (1.5 s of sound in ~3 ms), so a
-    // long clip is checked right after it starts and a short one is waited for.
+    // long clip is checked right after it starts (long enough to outlast the test thread being put
+    // aside for a while on a busy machine) and a short one is waited for.
     [Fact]
     public void The_device_opens_or_falls_back_with_one_log_line_and_sources_play_and_stop()
     {
@@ -21,7 +22,7 @@ public class AudioDeviceTests
         var system = host.runtime.GetSystem<AudioSystem>();
         system.UseBackend(backend);
 
-        var longClip = AudioClip.Silence("long", 20f, 44100);
+        var longClip = AudioClip.Silence("long", 60f, 44100);
         var shortClip = Synthesizer.Render(new SynthSound { layers = [new SynthLayer { note = "A4", sustain = 0.05f, decay = 0.05f }] });
         var voices = Enumerable.Range(0, 6).Select(_ => Source(longClip)).ToList();
         foreach (var voice in voices)

@@ -228,31 +228,26 @@ public sealed class RenderQueueTests : IDisposable
         var queue = new RenderQueue();
         var world = RenderWorld.Of()!;
 
-        // From the fourth frame on, another thread keeps the change clock moving (as other hosts'
-        // writes do): parts then cannot count on their transforms being confirmed and take the slow way.
-        bool stop = false;
-        Thread? ticking = null;
+        // From the fourth frame on, another thread keeps the change clock moving while the queue
+        // prepares (as other hosts' writes do): parts then cannot count on their transforms being
+        // confirmed and take the slow way. It ticks only then, so it takes no time from other tests.
         for (int frame = 0; frame < 6; frame++)
         {
-            if (frame == 3)
-            {
-                ticking = new Thread(() =>
-                {
-                    while (!Volatile.Read(ref stop))
-                    {
-                        Transform.NextChangeStamp();
-                    }
-                });
-                ticking.Start();
-            }
-
             for (int i = 0; i < units.Count; i += 1 + (frame % 3))
             {
                 units[i].transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
                 parts[(4 * i) + 2].transform.localPosition += new Vector3(0, 0.1f, 0);
             }
 
-            queue.Prepare(world, camera);
+            if (frame < 3)
+            {
+                queue.Prepare(world, camera);
+            }
+            else
+            {
+                PrepareWhileTheClockMoves(queue, world);
+            }
+
             var drawn = queue.opaqueBatches.SelectMany(b => b.instances.ToArray()).Select(m => m.Translation).ToHashSet();
             foreach (var part in parts)
             {
@@ -262,9 +257,29 @@ public sealed class RenderQueueTests : IDisposable
             Assert.Contains(parts[^1].transform.position, drawn);
             Assert.True(queue.visibleParts > 2048, $"only {queue.visibleParts} parts seen: the crowd should take several threads");
         }
+    }
 
+    private void PrepareWhileTheClockMoves(RenderQueue queue, RenderWorld world)
+    {
+        bool stop = false;
+        bool ticked = false;
+        var ticking = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                Transform.NextChangeStamp();
+                Volatile.Write(ref ticked, true);
+            }
+        });
+        ticking.Start();
+        while (!Volatile.Read(ref ticked))
+        {
+            Thread.Yield();
+        }
+
+        queue.Prepare(world, camera);
         Volatile.Write(ref stop, true);
-        ticking!.Join();
+        ticking.Join();
     }
 
     private static MeshRenderer Part(Vector3 position, Material material)
