@@ -16,21 +16,16 @@ public sealed class FileLogSinkTests
 
         using var host = new GameHost();
         using var sink = new FileLogSink("/dev/full", new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
-        Log.AddSink(sink);
-        try
-        {
-            Log.Info("first line");
-            Log.Error("second line");
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+
+        // Written to directly, not through the process-wide sinks: tests on other threads would write
+        // to it too, and the failure would then be reported on their threads.
+        sink.Write(LogLevel.Info, "first line");
+        sink.Write(LogLevel.Error, "second line");
 
         Assert.True(sink.stopped);
         var error = Assert.Single(host.log.Errors, e => e.StartsWith("The log file '/dev/full' cannot be written (", StringComparison.Ordinal));
         Assert.EndsWith("); log lines are no longer kept in it this run.", error);
-        Assert.Equal(["first line", error, "second line"], host.log.Texts);
+        Assert.Equal([error], host.log.Texts);
     }
 
     /// <summary>The log once grew forever; now it rolls over at its cap and keeps a few older files.</summary>
