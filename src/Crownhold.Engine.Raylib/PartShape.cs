@@ -32,28 +32,18 @@ internal sealed class PartShape
         }
 
         var verts = mesh.vertices;
-        var tris = mesh.triangles;
-        var at = new Dictionary<Vector3, int>(tris.Length);
-        var positions = new List<Vector3>(tris.Length);
-        var indices = new ushort[tris.Length];
-        int slot = 0;
-        for (int i = 0; i < tris.Length; i += 3)
+        var (positions, order) = MeshWeld.Corners(mesh, index => verts[index]);
+        if (positions.Count > MaxCorners)
         {
-            var (a, b, c) = GlSpace.Winding(tris[i], tris[i + 1], tris[i + 2]);
-            foreach (int index in (ReadOnlySpan<int>)[a, b, c])
-            {
-                var p = verts[index];
-                if (!at.TryGetValue(p, out int corner))
-                {
-                    corner = positions.Count;
-                    positions.Add(p);
-                    at[p] = corner;
-                }
-
-                indices[slot++] = (ushort)corner;
-            }
+            return null;
         }
 
-        return positions.Count > MaxCorners ? null : new PartShape([.. positions], indices);
+        var indices = new ushort[order.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            indices[i] = (ushort)order[i];
+        }
+
+        return new PartShape([.. positions], indices);
     }
 }

@@ -634,31 +634,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// </summary>
     private static RlMesh Upload(EngineMesh mesh, bool withoutNormals)
     {
-        var tris = mesh.triangles;
         var verts = mesh.vertices;
         var norms = mesh.normals;
         var cols = mesh.colors;
-        int corners = tris.Length;
-        var weld = new Dictionary<(Vector3, Vector3, Color), int>(corners);
-        var order = new int[corners];
-        var unique = new List<(Vector3 p, Vector3 n, Color c)>(corners);
-        for (int i = 0; i < corners; i += 3)
-        {
-            var (a, b, c) = GlSpace.Winding(tris[i], tris[i + 1], tris[i + 2]);
-            int slot = i;
-            foreach (int index in (ReadOnlySpan<int>)[a, b, c])
-            {
-                var key = (verts[index], withoutNormals || norms.Length != verts.Length ? Vector3.UnitY : norms[index], cols is null ? Color.White : ToRl(cols[index]));
-                if (!weld.TryGetValue(key, out int at))
-                {
-                    at = unique.Count;
-                    unique.Add(key);
-                    weld[key] = at;
-                }
-
-                order[slot++] = at;
-            }
-        }
+        int corners = mesh.triangles.Length;
+        var (unique, order) = MeshWeld.Corners(mesh, index => (p: verts[index], n: withoutNormals || norms.Length != verts.Length ? Vector3.UnitY : norms[index], c: cols is null ? Color.White : ToRl(cols[index])));
 
         bool indexed = unique.Count <= ushort.MaxValue;
         int vc = indexed ? unique.Count : corners;

@@ -28,7 +28,6 @@ public sealed partial class Transform
     // still nothing anywhere has changed, so a read confirmed at that tick needs no walk up the chain:
     // a frame's readers (drawing, physics) reach each shared ancestor once, not once per part below it.
     private long confirmedAt = -1;
-    private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
 
     // The world rotation is worked out when read, not on every refresh: most transforms (bones, parts)
@@ -140,7 +139,7 @@ public sealed partial class Transform
         get
         {
             UpdateWorld();
-            return worldPosition;
+            return new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
         }
         set
         {
@@ -496,17 +495,7 @@ public sealed partial class Transform
             return v;
         }
 
-        var local = LocalMatrix();
-        if (parent is null)
-        {
-            localToWorld = local;
-            worldPosition = localPositionValue;
-        }
-        else
-        {
-            localToWorld = local * parent.localToWorld;
-            worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
-        }
+        localToWorld = parent is null ? LocalMatrix() : LocalMatrix() * parent.localToWorld;
 
         worldVersion = v;
         confirmedAt = clock;
