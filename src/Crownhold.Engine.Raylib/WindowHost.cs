@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private RaylibInputBackend? input;
     private int appliedFrameRate = int.MinValue;
     private bool vsyncOn;
+    private bool drawing;
 
     public WindowHost(WindowOptions options, ISceneSource scenes)
     {
@@ -162,6 +163,7 @@ public sealed class WindowHost : IDisposable
         ui.pointerSource = new UIMouseSource();
         ui.viewSource = new CameraViewSource();
         runtime.AddPhaseCallback(FramePhase.Input, () => ui.screenSize = DrawableSize(), order: -1);
+        runtime.AddPhaseCallback(FramePhase.Render, BeginFrameDrawing, order: int.MinValue);
         runtime.AddPhaseCallback(FramePhase.Render, () => UIRenderer.DrawCanvases(runtime), order: 2);
     }
 
@@ -184,7 +186,6 @@ public sealed class WindowHost : IDisposable
                 frameMilliseconds.Add(dt * 1000.0);
             }
 
-            Raylib_cs.Raylib.BeginDrawing();
             if (options.frameClock is { } frameClock)
             {
                 runtime.Frame(frameClock(dt));
@@ -192,6 +193,15 @@ public sealed class WindowHost : IDisposable
             else
             {
                 runtime.Frame(dt, now);
+            }
+
+            // The whole frame (the canvases too) goes to the driver now; it is presented when the next
+            // frame starts drawing, so the software renderer's raster threads shade it while the game
+            // updates the next one.
+            GlFlush.Now();
+            if (renderer is not null && drawing && frame > 0)
+            {
+                passTimes.Add(renderer.timing);
             }
 
             options.afterFrame?.Invoke();
@@ -218,28 +228,53 @@ public sealed class WindowHost : IDisposable
             }
 
             lastDrawCalls = renderer?.drawCalls ?? 0;
-            long presentStart = Stopwatch.GetTimestamp();
-            bool captured = Input.Input.GetKeyDown(EngineKey.F12);
-            Raylib_cs.Raylib.EndDrawing();
-            if (captured)
-            {
-                DropRaylibCaptures();
-            }
-
-            if (frame > 1 && renderer is not null)
-            {
-                passTimes.Add(renderer.timing);
-                presentMilliseconds.Add(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
-            }
-
             if (lastFrame)
             {
                 break;
             }
         }
 
+        if (drawing)
+        {
+            Present();
+        }
+
         ReportFrameTimes();
         return status;
+    }
+
+    /// <summary>
+    /// At the start of a frame's drawing: presents the frame before (drawn and flushed a frame ago; the
+    /// wait is for the raster threads still shading it), then opens this one. raylib polls the input
+    /// when it presents, once a frame as before, and the next frame's input phase reads that.
+    /// </summary>
+    private void BeginFrameDrawing()
+    {
+        if (drawing)
+        {
+            Present();
+        }
+
+        Raylib_cs.Raylib.BeginDrawing();
+        drawing = true;
+    }
+
+    private void Present()
+    {
+        long presentStart = Stopwatch.GetTimestamp();
+        // raylib takes its own F12 capture as it presents, from the keys of the poll this frame read.
+        bool captured = Input.Input.GetKeyDown(EngineKey.F12);
+        Raylib_cs.Raylib.EndDrawing();
+        drawing = false;
+        if (captured)
+        {
+            DropRaylibCaptures();
+        }
+
+        if (renderer is not null && passTimes.Count > 0)
+        {
+            presentMilliseconds.Add(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+        }
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ internal static class WindowNightReport
         double frameCpuStart = 0;
         double rasterStart = 0;
         double rasterEnd = 0;
-        // Stamped before anything of the render phase (3D, then the canvases) runs.
+        // Stamped once the frame before is presented, before anything of this frame's drawing (3D, then the canvases).
         host.runtime.AddPhaseCallback(
             FramePhase.Render,
             () =>
@@ -80,7 +80,7 @@ internal static class WindowNightReport
                 renderStart = Stopwatch.GetTimestamp();
                 renderCpuStart = ThreadClock.Milliseconds();
             },
-            int.MinValue);
+            int.MinValue + 1);
         var watch = new Stopwatch();
         int stage = 0;
         int wait = 0;
