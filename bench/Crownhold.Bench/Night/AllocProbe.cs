@@ -5,7 +5,9 @@ namespace Crownhold.Bench.Night;
 /// <summary>
 /// Where a crowded night still allocates: steps a night and counts the runtime's allocation samples
 /// (one about every 100 KB) by type, and lists the objects that appeared meanwhile.
-/// Usage: <c>alloc [enemies] [frames]</c>.
+/// Usage: <c>alloc [enemies] [frames]</c>. For every allocation with its stack, run it under
+/// <c>dotnet-trace collect --providers Microsoft-Windows-DotNETRuntime:0x1280000:5,Crownhold-AllocProbe -- dotnet Crownhold.Bench.dll alloc ...</c>:
+/// the measured frames lie between this probe's Begin and End events.
 /// </summary>
 internal sealed class AllocProbe : EventListener
 {
@@ -21,15 +23,20 @@ internal sealed class AllocProbe : EventListener
         run.host.Step(300);
         var before = new HashSet<Crownhold.Engine.Core.SceneObject>(run.host.activeScene.RootObjects);
         probe.on = true;
+        ProbeWindow.Log.Begin();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int allocating = 0;
         for (int f = 0; f < frames; f++)
         {
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             run.Frame();
+            allocating += GC.GetAllocatedBytesForCurrentThread() != frameStart ? 1 : 0;
         }
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        ProbeWindow.Log.End();
         probe.on = false;
-        Console.WriteLine($"{count} enemies, {frames} frames: {bytes / frames} bytes per frame on average");
+        Console.WriteLine($"{count} enemies, {frames} frames: {bytes / frames} bytes per frame on average, {allocating} frames allocated");
         foreach (var (type, n) in probe.types.OrderByDescending(kv => kv.Value).Take(20))
         {
             Console.WriteLine($"{n,6} samples  {type}");
@@ -63,4 +70,17 @@ internal sealed class AllocProbe : EventListener
             types[name] = types.GetValueOrDefault(name) + 1;
         }
     }
+}
+
+/// <summary>Marks the measured frames in a trace of the probe.</summary>
+[EventSource(Name = "Crownhold-AllocProbe")]
+internal sealed class ProbeWindow : EventSource
+{
+    public static readonly ProbeWindow Log = new();
+
+    [Event(1)]
+    public void Begin() => WriteEvent(1);
+
+    [Event(2)]
+    public void End() => WriteEvent(2);
 }
