@@ -27,6 +27,9 @@ internal sealed class NightRun : IDisposable
     public static NightRun Start(int count, int seed = 7)
     {
         var host = TestGame.Host(seed, save => save.SetInt("mainCastleLevel", 1));
+
+        // As the game does at launch: the sounds are made before they are first heard, not in a frame.
+        Crownhold.Engine.Audio.AudioContentSetup.WarmUp().Wait();
         host.LoadScene("main");
         host.Step();
         BeginNight(host.activeScene, count);
