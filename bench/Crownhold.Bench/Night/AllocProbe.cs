@@ -6,7 +6,7 @@ namespace Crownhold.Bench.Night;
 /// Where a crowded night still allocates: steps a night and counts the runtime's allocation samples
 /// (one about every 100 KB) by type, and lists the objects that appeared meanwhile.
 /// Also: the bytes of each stretch of the frame between its phases, and how many frames allocated how much.
-/// Usage: <c>alloc [enemies] [frames]</c>. For every allocation with its stack, run it under
+/// Usage: <c>alloc [enemies] [frames] [bow]</c>; with "bow" the king shoots, so enemies die. For every allocation with its stack, run it under
 /// <c>dotnet-trace collect --providers Microsoft-Windows-DotNETRuntime:0x1280000:5,Crownhold-AllocProbe -- dotnet Crownhold.Bench.dll alloc ...</c>:
 /// the measured frames lie between this probe's Begin and End events.
 /// </summary>
@@ -20,7 +20,8 @@ internal sealed class AllocProbe : EventListener
         int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 500;
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000;
         using var probe = new AllocProbe();
-        using var run = NightRun.Start(count);
+        bool bow = args.Length > 2 && args[2] == "bow";
+        using var run = NightRun.Start(count, kingShoots: bow);
         run.host.Step(300);
         var before = new HashSet<Crownhold.Engine.Core.SceneObject>(run.host.activeScene.RootObjects);
         var phases = new PhaseMeter(run.host.runtime);

@@ -23,8 +23,9 @@ internal sealed class NightRun : IDisposable
 
     public GameHost host { get; }
 
-    /// <summary>Loads the kingdom, starts the night and steps until every enemy has spawned.</summary>
-    public static NightRun Start(int count, int seed = 7)
+    /// <summary>Loads the kingdom, starts the night and steps until every enemy has spawned; with
+    /// <paramref name="kingShoots"/> the king keeps his bow, so enemies die and fall as ragdolls.</summary>
+    public static NightRun Start(int count, int seed = 7, bool kingShoots = false)
     {
         var host = TestGame.Host(seed, save => save.SetInt("mainCastleLevel", 1));
 
@@ -35,6 +36,10 @@ internal sealed class NightRun : IDisposable
         BeginNight(host.activeScene, count);
         host.Step();
         Defenceless();
+        foreach (var shooting in SceneQuery.FindAll<PlayerShooting>())
+        {
+            shooting.enabled = kingShoots;
+        }
 
         var run = new NightRun(host);
         for (int frame = 0; frame < 60 * 60 && Alive < count; frame++)

@@ -24,7 +24,11 @@ public sealed class Sequence : Tween
 
     internal override bool isPooled => true;
 
-    internal void Setup() => Revive(0f, Ease.Linear);
+    internal void Setup()
+    {
+        Revive(0f, Ease.Linear);
+        Clear();
+    }
 
     /// <summary>Nested tweens marked recyclable go back to the pool with the sequence.</summary>
     internal override void Release(TweenSystem owner)
@@ -37,11 +41,16 @@ public sealed class Sequence : Tween
             }
         }
 
+        Clear();
+        base.Release(owner);
+    }
+
+    private void Clear()
+    {
         entries.Clear();
         lastInsertTime = 0f;
         playhead = 0f;
         callbackCursor = -1f;
-        base.Release(owner);
     }
 
     /// <summary>Adds the tween after everything added so far.</summary>

@@ -8,18 +8,18 @@ namespace Crownhold.Engine.Tweening;
 public static class TransformTweens
 {
     // One shared accessor per pose value: the tweens capture nothing.
-    private static readonly Access<Vector3> Position = new(t => t.position, (t, v) => t.position = v);
-    private static readonly Access<Vector3> LocalPosition = new(t => t.localPosition, (t, v) => t.localPosition = v);
-    private static readonly Access<float> PositionY = new(t => t.position.Y, (t, y) => t.position = t.position.WithY(y));
-    private static readonly Access<float> LocalPositionY = new(t => t.localPosition.Y, (t, y) => t.localPosition = t.localPosition.WithY(y));
-    private static readonly Access<Vector3> LocalScale = new(t => t.localScale, (t, v) => t.localScale = v);
-    private static readonly Access<float> LocalScaleX = new(t => t.localScale.X, (t, x) => t.localScale = t.localScale with { X = x });
-    private static readonly Access<float> LocalScaleY = new(t => t.localScale.Y, (t, y) => t.localScale = t.localScale with { Y = y });
-    private static readonly Access<float> LocalScaleZ = new(t => t.localScale.Z, (t, z) => t.localScale = t.localScale with { Z = z });
-    private static readonly Access<Quaternion> Rotation = new(t => t.rotation, (t, q) => t.rotation = q);
-    private static readonly Access<Quaternion> LocalRotation = new(t => t.localRotation, (t, q) => t.localRotation = q);
-    private static readonly Access<Vector3> LocalEuler = new(t => t.localEulerAngles, (t, e) => t.localRotation = Rotations.Euler(e));
-    private static readonly Access<Vector3> Euler = new(t => t.eulerAngles, (t, e) => t.rotation = Rotations.Euler(e));
+    private static readonly Access<Vector3> Position = new(static t => t.position, static (t, v) => t.position = v);
+    private static readonly Access<Vector3> LocalPosition = new(static t => t.localPosition, static (t, v) => t.localPosition = v);
+    private static readonly Access<float> PositionY = new(static t => t.position.Y, static (t, y) => t.position = t.position.WithY(y));
+    private static readonly Access<float> LocalPositionY = new(static t => t.localPosition.Y, static (t, y) => t.localPosition = t.localPosition.WithY(y));
+    private static readonly Access<Vector3> LocalScale = new(static t => t.localScale, static (t, v) => t.localScale = v);
+    private static readonly Access<float> LocalScaleX = new(static t => t.localScale.X, static (t, x) => t.localScale = t.localScale with { X = x });
+    private static readonly Access<float> LocalScaleY = new(static t => t.localScale.Y, static (t, y) => t.localScale = t.localScale with { Y = y });
+    private static readonly Access<float> LocalScaleZ = new(static t => t.localScale.Z, static (t, z) => t.localScale = t.localScale with { Z = z });
+    private static readonly Access<Quaternion> Rotation = new(static t => t.rotation, static (t, q) => t.rotation = q);
+    private static readonly Access<Quaternion> LocalRotation = new(static t => t.localRotation, static (t, q) => t.localRotation = q);
+    private static readonly Access<Vector3> LocalEuler = new(static t => t.localEulerAngles, static (t, e) => t.localRotation = Rotations.Euler(e));
+    private static readonly Access<Vector3> Euler = new(static t => t.eulerAngles, static (t, e) => t.rotation = Rotations.Euler(e));
 
     public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 to, float duration) =>
         Tween.To(transform, Position, to, duration);

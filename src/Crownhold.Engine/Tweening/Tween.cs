@@ -335,6 +335,21 @@ public abstract class Tween
     internal virtual void Release(TweenSystem owner)
     {
         version++;
+        ResetState();
+    }
+
+    /// <summary>Starts a new life of a pooled tween (or the first of a new one).</summary>
+    private protected void Revive(float newDuration, Ease defaultEase)
+    {
+        // Again here: a stale reference may have changed settings while the tween waited in the pool.
+        ResetState();
+        duration = MathF.Max(0f, newDuration);
+        ease = defaultEase;
+        isActive = true;
+    }
+
+    private void ResetState()
+    {
         system = null;
         parent = null;
         createdFrame = 0;
@@ -355,14 +370,6 @@ public abstract class Tween
         isComplete = false;
         isPaused = false;
         isStarted = false;
-    }
-
-    /// <summary>Starts a new life of a pooled tween (or the first of a new one).</summary>
-    private protected void Revive(float newDuration, Ease defaultEase)
-    {
-        duration = MathF.Max(0f, newDuration);
-        ease = defaultEase;
-        isActive = true;
     }
 
     /// <summary>A failing callback logs its error; the other tweens go on.</summary>

@@ -81,6 +81,7 @@ public sealed class Tweener<T> : Tween
     internal void Setup(Func<T> get, Action<T> set, T to, float duration, TweenPlugin<T> blend)
     {
         Revive(duration, Ease.OutQuad);
+        Clear();
         getter = get;
         setter = set;
         plugin = blend;
@@ -90,6 +91,7 @@ public sealed class Tweener<T> : Tween
     internal void Setup(object on, TweenAccessor<T> access, T to, float duration, TweenPlugin<T> blend)
     {
         Revive(duration, Ease.OutQuad);
+        Clear();
         subject = on;
         accessor = access;
         plugin = blend;
@@ -99,6 +101,11 @@ public sealed class Tweener<T> : Tween
     internal override void Release(TweenSystem owner)
     {
         base.Release(owner);
+        Clear();
+    }
+
+    private void Clear()
+    {
         getter = null;
         setter = null;
         accessor = null;

@@ -69,6 +69,9 @@ public sealed class TweenRecyclingTests : IDisposable
         Assert.False(handle.isActive);
         Assert.Null(handle.tweenOrNull);
 
+        // A caller that kept the tween itself may still poke it while it waits in the pool.
+        first.Pause();
+        first.SetDelay(5f);
         var second = b.TweenPosition(new Vector3(0, 0, 8), 1f).SetEase(Ease.Linear);
         Assert.Same(first, second);
         Assert.Same(b, second.target);
