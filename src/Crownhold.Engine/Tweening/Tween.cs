@@ -480,8 +480,12 @@ public abstract class Tween
     /// <summary>Calls the action after this many seconds (game time, or real time when asked).</summary>
     public static Tween DelayedCall(float seconds, Action action, bool realTime = false)
     {
-        var call = new IntervalTween(seconds) { onComplete = action, isRealTime = realTime };
-        return System.Add(call);
+        var system = System;
+        var call = system.Rent<IntervalTween>() ?? new IntervalTween();
+        call.Setup(seconds);
+        call.onComplete = action;
+        call.isRealTime = realTime;
+        return system.Add(call);
     }
 
     /// <summary>Kills every running tween of the target ("stop all tweens running on it"); returns how many.</summary>
