@@ -23,15 +23,23 @@ internal sealed class NightRun : IDisposable
 
     public GameHost host { get; }
 
-    /// <summary>Loads the kingdom, starts the night and steps until every enemy has spawned.</summary>
-    public static NightRun Start(int count, int seed = 7)
+    /// <summary>Loads the kingdom, starts the night and steps until every enemy has spawned; with
+    /// <paramref name="kingShoots"/> the king keeps his bow, so enemies die and fall as ragdolls.</summary>
+    public static NightRun Start(int count, int seed = 7, bool kingShoots = false)
     {
         var host = TestGame.Host(seed, save => save.SetInt("mainCastleLevel", 1));
+
+        // As the game does at launch: the sounds are made before they are first heard, not in a frame.
+        Crownhold.Engine.Audio.AudioContentSetup.WarmUp().Wait();
         host.LoadScene("main");
         host.Step();
         BeginNight(host.activeScene, count);
         host.Step();
         Defenceless();
+        foreach (var shooting in SceneQuery.FindAll<PlayerShooting>())
+        {
+            shooting.enabled = kingShoots;
+        }
 
         var run = new NightRun(host);
         for (int frame = 0; frame < 60 * 60 && Alive < count; frame++)

@@ -10,6 +10,9 @@ namespace Crownhold.Engine.Audio;
 public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly Dictionary<int, Voice> voices = [];
+
+    // Ended voices are kept for the next sounds: a night plays thousands of short ones.
+    private readonly Stack<Voice> spare = new();
     private int nextId = 1;
 
     public string name => "null";
@@ -21,11 +24,18 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         int id = nextId++;
-        voices[id] = new Voice { clip = clip, pitch = settings.pitch, loop = settings.loop, lastTime = Core.Time.timeAsDouble };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.clip = clip;
+        v.position = 0;
+        v.pitch = settings.pitch;
+        v.loop = settings.loop;
+        v.paused = false;
+        v.lastTime = Core.Time.timeAsDouble;
+        voices[id] = v;
         return id;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice) => End(voice);
 
     public void Set(int voice, in VoiceSettings settings)
     {
@@ -61,7 +71,11 @@ public sealed class NullAudioBackend : IAudioBackend
         }
     }
 
-    public void Dispose() => voices.Clear();
+    public void Dispose()
+    {
+        voices.Clear();
+        spare.Clear();
+    }
 
     private void Advance(int id, Voice v, double now)
     {
@@ -80,8 +94,17 @@ public sealed class NullAudioBackend : IAudioBackend
             }
             else
             {
-                voices.Remove(id);
+                End(id);
             }
+        }
+    }
+
+    private void End(int id)
+    {
+        if (voices.Remove(id, out var v))
+        {
+            v.clip = null!;
+            spare.Push(v);
         }
     }
 

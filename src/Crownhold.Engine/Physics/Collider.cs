@@ -71,6 +71,12 @@ public abstract class Collider : Component
     /// <summary>Adds this collider's Jitter2 shapes, in the body's frame, for the object's world scale.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale);
 
+    /// <summary>
+    /// Fits the shapes built before to a new world scale where they are, as <see cref="BuildShapes"/>
+    /// would build them; false when they cannot be (the world then builds new ones).
+    /// </summary>
+    internal virtual bool ResizeShapes(List<RigidBodyShape> built, Vector3 scale) => false;
+
     /// <summary>The shape's centre where the simulation has it.</summary>
     internal Vector3 SimulatedCenter()
     {

@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
             }
 
             var scale = t.lossyScale;
-            if (scale != c.builtScale)
+            if (scale != c.builtScale && !Resize(c, scale))
             {
                 Unbind(c);
                 Bind(c);

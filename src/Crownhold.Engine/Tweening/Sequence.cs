@@ -22,6 +22,37 @@ public sealed class Sequence : Tween
     {
     }
 
+    internal override bool isPooled => true;
+
+    internal void Setup()
+    {
+        Revive(0f, Ease.Linear);
+        Clear();
+    }
+
+    /// <summary>Nested tweens marked recyclable go back to the pool with the sequence.</summary>
+    internal override void Release(TweenSystem owner)
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.tween is { recyclable: true, isActive: false } nested)
+            {
+                owner.Recycle(nested);
+            }
+        }
+
+        Clear();
+        base.Release(owner);
+    }
+
+    private void Clear()
+    {
+        entries.Clear();
+        lastInsertTime = 0f;
+        playhead = 0f;
+        callbackCursor = -1f;
+    }
+
     /// <summary>Adds the tween after everything added so far.</summary>
     public Sequence Append(Tween tween) => Place(duration, tween);
 

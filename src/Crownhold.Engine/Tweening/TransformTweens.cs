@@ -7,50 +7,62 @@ namespace Crownhold.Engine.Tweening;
 /// <summary>Tweens of a transform's pose; the transform is each tween's target.</summary>
 public static class TransformTweens
 {
+    // One shared accessor per pose value: the tweens capture nothing.
+    private static readonly Access<Vector3> Position = new(static t => t.position, static (t, v) => t.position = v);
+    private static readonly Access<Vector3> LocalPosition = new(static t => t.localPosition, static (t, v) => t.localPosition = v);
+    private static readonly Access<float> PositionY = new(static t => t.position.Y, static (t, y) => t.position = t.position.WithY(y));
+    private static readonly Access<float> LocalPositionY = new(static t => t.localPosition.Y, static (t, y) => t.localPosition = t.localPosition.WithY(y));
+    private static readonly Access<Vector3> LocalScale = new(static t => t.localScale, static (t, v) => t.localScale = v);
+    private static readonly Access<float> LocalScaleX = new(static t => t.localScale.X, static (t, x) => t.localScale = t.localScale with { X = x });
+    private static readonly Access<float> LocalScaleY = new(static t => t.localScale.Y, static (t, y) => t.localScale = t.localScale with { Y = y });
+    private static readonly Access<float> LocalScaleZ = new(static t => t.localScale.Z, static (t, z) => t.localScale = t.localScale with { Z = z });
+    private static readonly Access<Quaternion> Rotation = new(static t => t.rotation, static (t, q) => t.rotation = q);
+    private static readonly Access<Quaternion> LocalRotation = new(static t => t.localRotation, static (t, q) => t.localRotation = q);
+    private static readonly Access<Vector3> LocalEuler = new(static t => t.localEulerAngles, static (t, e) => t.localRotation = Rotations.Euler(e));
+    private static readonly Access<Vector3> Euler = new(static t => t.eulerAngles, static (t, e) => t.rotation = Rotations.Euler(e));
+
     public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 to, float duration) =>
-        Tween.To(() => transform.position, v => transform.position = v, to, duration).SetTarget(transform);
+        Tween.To(transform, Position, to, duration);
 
     public static Tweener<Vector3> TweenLocalPosition(this Transform transform, Vector3 to, float duration) =>
-        Tween.To(() => transform.localPosition, v => transform.localPosition = v, to, duration).SetTarget(transform);
+        Tween.To(transform, LocalPosition, to, duration);
 
     /// <summary>Tweens the world height only.</summary>
     public static Tweener<float> TweenPositionY(this Transform transform, float to, float duration) =>
-        Tween.To(() => transform.position.Y, y => transform.position = transform.position.WithY(y), to, duration).SetTarget(transform);
+        Tween.To(transform, PositionY, to, duration);
 
     public static Tweener<float> TweenLocalPositionY(this Transform transform, float to, float duration) =>
-        Tween.To(() => transform.localPosition.Y, y => transform.localPosition = transform.localPosition.WithY(y), to, duration).SetTarget(transform);
+        Tween.To(transform, LocalPositionY, to, duration);
 
     public static Tweener<Vector3> TweenScale(this Transform transform, Vector3 to, float duration) =>
-        Tween.To(() => transform.localScale, v => transform.localScale = v, to, duration).SetTarget(transform);
+        Tween.To(transform, LocalScale, to, duration);
 
     /// <summary>Tweens the local scale uniformly to the same value on every axis.</summary>
     public static Tweener<Vector3> TweenScale(this Transform transform, float to, float duration) =>
         transform.TweenScale(new Vector3(to), duration);
 
     public static Tweener<float> TweenScaleX(this Transform transform, float to, float duration) =>
-        Tween.To(() => transform.localScale.X, x => transform.localScale = transform.localScale with { X = x }, to, duration).SetTarget(transform);
+        Tween.To(transform, LocalScaleX, to, duration);
 
     public static Tweener<float> TweenScaleY(this Transform transform, float to, float duration) =>
-        Tween.To(() => transform.localScale.Y, y => transform.localScale = transform.localScale with { Y = y }, to, duration).SetTarget(transform);
+        Tween.To(transform, LocalScaleY, to, duration);
 
     public static Tweener<float> TweenScaleZ(this Transform transform, float to, float duration) =>
-        Tween.To(() => transform.localScale.Z, z => transform.localScale = transform.localScale with { Z = z }, to, duration).SetTarget(transform);
+        Tween.To(transform, LocalScaleZ, to, duration);
 
     public static Tweener<Quaternion> TweenRotation(this Transform transform, Quaternion to, float duration) =>
-        Tween.To(() => transform.rotation, q => transform.rotation = q, to, duration).SetTarget(transform);
+        Tween.To(transform, Rotation, to, duration);
 
     public static Tweener<Quaternion> TweenLocalRotation(this Transform transform, Quaternion to, float duration) =>
-        Tween.To(() => transform.localRotation, q => transform.localRotation = q, to, duration).SetTarget(transform);
+        Tween.To(transform, LocalRotation, to, duration);
 
     /// <summary>Tweens the local Euler angles (degrees), each axis the short way; relative tweens turn the full amount.</summary>
     public static Tweener<Vector3> TweenLocalEuler(this Transform transform, Vector3 to, float duration) =>
-        Tween.To(() => transform.localEulerAngles, e => transform.localRotation = Rotations.Euler(e), to, duration, TweenPlugins.EulerShortest)
-            .SetTarget(transform);
+        Tween.To(transform, LocalEuler, to, duration, TweenPlugins.EulerShortest);
 
     /// <summary>Tweens the world Euler angles (degrees), each axis the short way.</summary>
     public static Tweener<Vector3> TweenEuler(this Transform transform, Vector3 to, float duration) =>
-        Tween.To(() => transform.eulerAngles, e => transform.rotation = Rotations.Euler(e), to, duration, TweenPlugins.EulerShortest)
-            .SetTarget(transform);
+        Tween.To(transform, Euler, to, duration, TweenPlugins.EulerShortest);
 
     /// <summary>Punches the local scale towards scale + punch and springs back.</summary>
     public static PunchTween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
@@ -82,4 +94,12 @@ public static class TransformTweens
         bool fadeOut = true) =>
         Tween.Shake(() => transform.localPosition, v => transform.localPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut)
             .SetTarget(transform);
+
+    /// <summary>A value of a transform, through two static functions.</summary>
+    private sealed class Access<T>(Func<Transform, T> get, Action<Transform, T> set) : TweenAccessor<T>
+    {
+        public override T Get(object subject) => get((Transform)subject);
+
+        public override void Set(object subject, T value) => set((Transform)subject, value);
+    }
 }

@@ -9,6 +9,8 @@ namespace Crownhold.Engine.Tweening;
 /// callbacks. Tweens start on the frame after they are made and, unless nested in a sequence, are
 /// killed when they complete. A tween whose target (or linked object) was destroyed is killed quietly.
 /// The static members make tweens and act on all tweens of the current engine.
+/// A tween marked with <see cref="TweenSettings.SetRecyclable{T}"/> goes back to its engine's pool once
+/// it has been killed and left the running list; keep a <see cref="TweenHandle"/> to it, never the tween.
 /// </summary>
 public abstract class Tween
 {
@@ -28,6 +30,15 @@ public abstract class Tween
     internal Action? onComplete;
     internal Action? onKill;
 
+    /// <summary>Returned to the pool once killed and off the running list.</summary>
+    internal bool recyclable;
+
+    /// <summary>Whether tweens of this kind are made from the pool (so may go back to it).</summary>
+    internal virtual bool isPooled => false;
+
+    /// <summary>Counts the tween's lives: a handle taken in one life does not act on the next.</summary>
+    internal int version;
+
     private float elapsedDelay;
     private int completedLoops;
 
@@ -36,6 +47,9 @@ public abstract class Tween
         this.duration = MathF.Max(0f, duration);
         ease = defaultEase;
     }
+
+    /// <summary>A reference to this life of the tween that stays safe after the tween is recycled.</summary>
+    public TweenHandle handle => new(this);
 
     /// <summary>What the tween animates, for <see cref="Kill(object, bool)"/>; may be null.</summary>
     public object? target { get; internal set; }
@@ -314,6 +328,50 @@ public abstract class Tween
     {
     }
 
+    /// <summary>
+    /// Forgets everything of the life that ended (target, callbacks, values) so that the pooled tween
+    /// holds nothing and can be handed out as new; handles of the old life go stale.
+    /// </summary>
+    internal virtual void Release(TweenSystem owner)
+    {
+        version++;
+        ResetState();
+    }
+
+    /// <summary>Starts a new life of a pooled tween (or the first of a new one).</summary>
+    private protected void Revive(float newDuration, Ease defaultEase)
+    {
+        // Again here: a stale reference may have changed settings while the tween waited in the pool.
+        ResetState();
+        duration = MathF.Max(0f, newDuration);
+        ease = defaultEase;
+        isActive = true;
+    }
+
+    private void ResetState()
+    {
+        system = null;
+        parent = null;
+        createdFrame = 0;
+        link = null;
+        overshootOrAmplitude = Easing.DefaultOvershoot;
+        period = 0f;
+        customEase = null;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        recyclable = false;
+        elapsedDelay = 0f;
+        completedLoops = 0;
+        target = null;
+        delay = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        isRealTime = false;
+        elapsed = 0f;
+        isComplete = false;
+        isPaused = false;
+        isStarted = false;
+    }
+
     /// <summary>A failing callback logs its error; the other tweens go on.</summary>
     internal static void Invoke(Action? callback)
     {
@@ -344,8 +402,40 @@ public abstract class Tween
     // ---- Making tweens and acting on all of them ----
 
     /// <summary>Tweens a value through a getter and a setter to <paramref name="to"/>.</summary>
-    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T to, float duration, TweenPlugin<T> plugin) =>
-        System.Add(new Tweener<T>(getter, setter, to, duration, plugin));
+    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T to, float duration, TweenPlugin<T> plugin)
+    {
+        var system = System;
+        var tween = system.Rent<Tweener<T>>() ?? new Tweener<T>();
+        tween.Setup(getter, setter, to, duration, plugin);
+        return system.Add(tween);
+    }
+
+    /// <summary>
+    /// Tweens a value of the subject through an accessor to <paramref name="to"/>: with a shared accessor
+    /// (and a recyclable tween) nothing is made per call. The subject becomes the target.
+    /// </summary>
+    public static Tweener<T> To<T>(object subject, TweenAccessor<T> accessor, T to, float duration, TweenPlugin<T> plugin)
+    {
+        ArgumentNullException.ThrowIfNull(subject);
+        ArgumentNullException.ThrowIfNull(accessor);
+        var system = System;
+        var tween = system.Rent<Tweener<T>>() ?? new Tweener<T>();
+        tween.Setup(subject, accessor, to, duration, plugin);
+        tween.target = subject;
+        return system.Add(tween);
+    }
+
+    public static Tweener<float> To(object subject, TweenAccessor<float> accessor, float to, float duration) =>
+        To(subject, accessor, to, duration, TweenPlugins.Float);
+
+    public static Tweener<Vector3> To(object subject, TweenAccessor<Vector3> accessor, Vector3 to, float duration) =>
+        To(subject, accessor, to, duration, TweenPlugins.Vector3);
+
+    public static Tweener<Color> To(object subject, TweenAccessor<Color> accessor, Color to, float duration) =>
+        To(subject, accessor, to, duration, TweenPlugins.Color);
+
+    public static Tweener<Quaternion> To(object subject, TweenAccessor<Quaternion> accessor, Quaternion to, float duration) =>
+        To(subject, accessor, to, duration, TweenPlugins.Quaternion);
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float to, float duration) =>
         To(getter, setter, to, duration, TweenPlugins.Float);
@@ -379,13 +469,23 @@ public abstract class Tween
         System.Add(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, Rng.Shared));
 
     /// <summary>An empty sequence to fill with Append, Join, Insert, intervals and callbacks.</summary>
-    public static Sequence Sequence() => System.Add(new Sequence());
+    public static Sequence Sequence()
+    {
+        var system = System;
+        var sequence = system.Rent<Sequence>() ?? new Sequence();
+        sequence.Setup();
+        return system.Add(sequence);
+    }
 
     /// <summary>Calls the action after this many seconds (game time, or real time when asked).</summary>
     public static Tween DelayedCall(float seconds, Action action, bool realTime = false)
     {
-        var call = new IntervalTween(seconds) { onComplete = action, isRealTime = realTime };
-        return System.Add(call);
+        var system = System;
+        var call = system.Rent<IntervalTween>() ?? new IntervalTween();
+        call.Setup(seconds);
+        call.onComplete = action;
+        call.isRealTime = realTime;
+        return system.Add(call);
     }
 
     /// <summary>Kills every running tween of the target ("stop all tweens running on it"); returns how many.</summary>

@@ -90,6 +90,22 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the engine reuse the tween (and, for a sequence, its nested tweens marked so too) once it has
+    /// been killed or has completed. Do not keep the tween itself past that: keep its <see cref="Tween.handle"/>.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true)
+        where T : Tween
+    {
+        if (tween.isActive)
+        {
+            // Only kinds that are made from the pool go back to it; the others are left to the collector.
+            tween.recyclable = recyclable && tween.isPooled;
+        }
+
+        return tween;
+    }
+
     /// <summary>Called once, when the delay is over and the tween first plays.</summary>
     public static T OnStart<T>(this T tween, Action callback)
         where T : Tween

@@ -1,23 +1,24 @@
 namespace Crownhold.Engine.Tweening;
 
-/// <summary>A tween of one value through a getter and a setter, from its value at the start to an end value.</summary>
+/// <summary>
+/// A tween of one value from its value at the start to an end value, read and written either through a
+/// getter and a setter or through an accessor on a subject (which needs no closure per tween).
+/// </summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
-    private readonly TweenPlugin<T> plugin;
+    private Func<T>? getter;
+    private Action<T>? setter;
+    private TweenAccessor<T>? accessor;
+    private object? subject;
+    private TweenPlugin<T> plugin = null!;
     private T fromValue = default!;
-    private T toValue;
+    private T toValue = default!;
     private bool relative;
     private bool hasFrom;
 
-    internal Tweener(Func<T> getter, Action<T> setter, T to, float duration, TweenPlugin<T> plugin)
-        : base(duration, Ease.OutQuad)
+    internal Tweener()
+        : base(0f, Ease.OutQuad)
     {
-        this.getter = getter;
-        this.setter = setter;
-        this.plugin = plugin;
-        toValue = to;
     }
 
     /// <summary>The value at the start (known once started, or after From).</summary>
@@ -46,12 +47,12 @@ public sealed class Tweener<T> : Tween
             return this;
         }
 
-        T current = getter();
+        T current = Get();
         fromValue = relative ? plugin.Add(current, toValue) : toValue;
         toValue = current;
         relative = false;
         hasFrom = true;
-        setter(fromValue);
+        Set(fromValue);
         return this;
     }
 
@@ -66,13 +67,53 @@ public sealed class Tweener<T> : Tween
         fromValue = from;
         if (relative)
         {
-            toValue = plugin.Add(getter(), toValue);
+            toValue = plugin.Add(Get(), toValue);
             relative = false;
         }
 
         hasFrom = true;
-        setter(fromValue);
+        Set(fromValue);
         return this;
+    }
+
+    internal override bool isPooled => true;
+
+    internal void Setup(Func<T> get, Action<T> set, T to, float duration, TweenPlugin<T> blend)
+    {
+        Revive(duration, Ease.OutQuad);
+        Clear();
+        getter = get;
+        setter = set;
+        plugin = blend;
+        toValue = to;
+    }
+
+    internal void Setup(object on, TweenAccessor<T> access, T to, float duration, TweenPlugin<T> blend)
+    {
+        Revive(duration, Ease.OutQuad);
+        Clear();
+        subject = on;
+        accessor = access;
+        plugin = blend;
+        toValue = to;
+    }
+
+    internal override void Release(TweenSystem owner)
+    {
+        base.Release(owner);
+        Clear();
+    }
+
+    private void Clear()
+    {
+        getter = null;
+        setter = null;
+        accessor = null;
+        subject = null;
+        fromValue = default!;
+        toValue = default!;
+        relative = false;
+        hasFrom = false;
     }
 
     private protected override void Startup()
@@ -82,7 +123,7 @@ public sealed class Tweener<T> : Tween
             return;
         }
 
-        fromValue = getter();
+        fromValue = Get();
         if (relative)
         {
             toValue = plugin.Add(fromValue, toValue);
@@ -92,5 +133,19 @@ public sealed class Tweener<T> : Tween
     }
 
     private protected override void Render(float loopTime, bool callbacks) =>
-        setter(plugin.Lerp(fromValue, toValue, EasedProgress(loopTime)));
+        Set(plugin.Lerp(fromValue, toValue, EasedProgress(loopTime)));
+
+    private T Get() => accessor is not null ? accessor.Get(subject!) : getter!();
+
+    private void Set(T value)
+    {
+        if (accessor is not null)
+        {
+            accessor.Set(subject!, value);
+        }
+        else
+        {
+            setter!(value);
+        }
+    }
 }

@@ -65,18 +65,33 @@ public sealed class DirectionLine : Component
     /// <summary>One run of the row: every arrow pops in at its turn, then fades and shrinks away.</summary>
     private void ArrowLine()
     {
-        var row = Tween.Sequence().AppendInterval(0.05f).SetTarget(this);
+        // The runs repeat all night long: their tweens go back to the pool when a run ends.
+        var row = Tween.Sequence().AppendInterval(0.05f).SetTarget(this).SetRecyclable();
         for (int k = 0; k < arrows.Count; k++)
         {
             var arrow = arrows[k];
             float at = k * speedLine;
-            row.Insert(at, arrow.transform.TweenScale(stepScale, speedArrow).SetEase(Ease.OutBack));
+            row.Insert(at, arrow.transform.TweenScale(stepScale, speedArrow).SetEase(Ease.OutBack).SetRecyclable());
             row.Insert(at, Fade(arrow, stepAlpha, speedArrow));
             row.Insert(at + speedArrow, Fade(arrow, 0f, 2f));
-            row.Insert(at + speedArrow, arrow.transform.TweenScale(0f, 3f));
+            row.Insert(at + speedArrow, arrow.transform.TweenScale(0f, 3f).SetRecyclable());
         }
     }
 
     private static Tweener<float> Fade(SpriteRenderer arrow, float to, float duration) =>
-        Tween.To(() => arrow.color.a, a => arrow.color = arrow.color with { a = a }, to, duration).SetTarget(arrow);
+        Tween.To(arrow, Alpha.Shared, to, duration).SetRecyclable();
+
+    /// <summary>A sprite's opacity, for tweens that capture nothing.</summary>
+    private sealed class Alpha : TweenAccessor<float>
+    {
+        public static readonly Alpha Shared = new();
+
+        public override float Get(object subject) => ((SpriteRenderer)subject).color.a;
+
+        public override void Set(object subject, float value)
+        {
+            var sprite = (SpriteRenderer)subject;
+            sprite.color = sprite.color with { a = value };
+        }
+    }
 }

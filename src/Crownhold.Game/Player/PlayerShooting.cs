@@ -28,7 +28,8 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     // The running cycle's next step. A delayed call rather than a routine of this component: switching
     // the component off must not cut a cycle short, and a cut-short routine would leave its handle set.
-    private Tween? shootRoutine;
+    // The draw's and the release's delayed calls are recycled once they end, so only a handle is kept.
+    private TweenHandle shootRoutine;
     private RangedWeapon? drawingWeapon;
 
     public PlayerShooting()
@@ -48,7 +49,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     public bool OnlyActiveWhenAlive => true;
 
     /// <summary>A draw or release is under way.</summary>
-    public bool IsAttacking => shootRoutine is { isActive: true };
+    public bool IsAttacking => shootRoutine.isActive;
 
     /// <summary>The sum of the damage bonuses now written into the weapon.</summary>
     public float TotalDamageMod
@@ -95,10 +96,10 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     public void StopAttack()
     {
-        if (shootRoutine is not null)
+        if (shootRoutine != default)
         {
             shootRoutine.Kill();
-            shootRoutine = null;
+            shootRoutine = default;
             drawingWeapon = null;
         }
     }
@@ -125,7 +126,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
 
     protected override void Update()
     {
-        if (health is { IsAlive: false } || targetDetection?.Target is null || shootRoutine is { isActive: true })
+        if (health is { IsAlive: false } || targetDetection?.Target is null || shootRoutine.isActive)
         {
             return;
         }
@@ -141,7 +142,7 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
     private void Draw(RangedWeapon weapon)
     {
         drawingWeapon = weapon;
-        shootRoutine = Tween.DelayedCall(weapon.drawTime, release).SetLink(this);
+        shootRoutine = Tween.DelayedCall(weapon.drawTime, release).SetLink(this).SetRecyclable().handle;
         unitAnimation?.PlayerAttack();
         OnStartAttack?.Invoke();
         weapon.StartAttack(weapon.drawTime);
@@ -154,17 +155,17 @@ public sealed class PlayerShooting : Component, IUnitComponent, IUnitAttack
         drawingWeapon = null;
         if (inHand is null || inHand.IsDestroyed)
         {
-            shootRoutine = null;
+            shootRoutine = default;
             return;
         }
 
-        shootRoutine = Tween.DelayedCall(inHand.releaseTime, endCycle).SetLink(this);
+        shootRoutine = Tween.DelayedCall(inHand.releaseTime, endCycle).SetLink(this).SetRecyclable().handle;
         inHand.Attack(targetDetection?.Target);
         OnAttack?.Invoke();
         unitAnimation?.PlayerReleaseAttack();
     }
 
-    private void EndCycle() => shootRoutine = null;
+    private void EndCycle() => shootRoutine = default;
 
     private void OnDeath(DamageInfo damage) => StopAttack();
 }

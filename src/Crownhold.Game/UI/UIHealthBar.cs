@@ -124,14 +124,14 @@ public sealed class UIHealthBar : Component
         {
             getFill ??= () => fill.fillAmount;
             setFill ??= f => fill.fillAmount = f;
-            Tween.To(getFill, setFill, to, FillSeconds).SetEase(Ease.OutCubic).SetTarget(fill);
+            Tween.To(getFill, setFill, to, FillSeconds).SetEase(Ease.OutCubic).SetTarget(fill).SetRecyclable();
         }
 
         if (secondBar is { } trail)
         {
             getTrail ??= () => trail.fillAmount;
             setTrail ??= f => trail.fillAmount = f;
-            Tween.To(getTrail, setTrail, to, TrailSeconds).SetDelay(TrailDelay).SetEase(Ease.OutSine).SetTarget(trail);
+            Tween.To(getTrail, setTrail, to, TrailSeconds).SetDelay(TrailDelay).SetEase(Ease.OutSine).SetTarget(trail).SetRecyclable();
         }
     }
 }

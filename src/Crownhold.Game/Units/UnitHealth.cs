@@ -74,7 +74,7 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
     private Color startColor;
     private float regenerationTimer;
     private NavigationAgent? agent;
-    private Sequence? bounceSequence;
+    private TweenHandle bounceSequence;
     private float startScale = -1f;
     private Action? warpOnShove;
 
@@ -189,7 +189,7 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
         if (damage.impact)
         {
             warpOnShove ??= () => agent?.Warp(transform.position);
-            transform.TweenPosition(transform.position + damage.force, 0.1f).SetLink(this).OnUpdate(warpOnShove);
+            transform.TweenPosition(transform.position + damage.force, 0.1f).SetLink(this).OnUpdate(warpOnShove).SetRecyclable();
         }
 
         if (isPlayer || isGetColorImpact)
@@ -212,7 +212,8 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
             .Append(ColorTween(m, Material.BaseColor, impactColor, 0.1f))
             .AppendInterval(timeColorImpact)
             .Append(ColorTween(m, Material.BaseColor, resetColor, 0.1f))
-            .SetTarget(m);
+            .SetTarget(m)
+            .SetRecyclable();
     }
 
     /// <summary>Chars the whole body and lights a fire trail on its hips.</summary>
@@ -279,8 +280,9 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
         }
     }
 
+    /// <summary>A colour of the material towards a colour; the tween is recycled once it ends, so do not keep it.</summary>
     internal static Tweener<Color> ColorTween(Material m, string property, Color to, float duration) =>
-        Tween.To(() => m.GetColor(property), c => m.SetColor(property, c), to, duration).SetTarget(m);
+        Tween.To(m, MaterialColor.Of(property), to, duration).SetRecyclable();
 
     private void Bounce()
     {
@@ -295,13 +297,11 @@ public class UnitHealth : Component, IDamagable, ITargetable, IUnitComponent
             startScale = body.localScale.X;
         }
 
-        if (bounceSequence is { isActive: true })
-        {
-            bounceSequence.Kill(complete: true);
-        }
-
+        bounceSequence.Kill(complete: true);
         bounceSequence = Tween.Sequence()
-            .Append(body.TweenScale(startScale * onDamageBounceScale, 0.03f))
-            .Append(body.TweenScale(startScale, 0.2f).SetEase(Ease.OutCubic));
+            .Append(body.TweenScale(startScale * onDamageBounceScale, 0.03f).SetRecyclable())
+            .Append(body.TweenScale(startScale, 0.2f).SetEase(Ease.OutCubic).SetRecyclable())
+            .SetRecyclable()
+            .handle;
     }
 }

@@ -107,7 +107,7 @@ public sealed class UnitAttack : Component, IUnitComponent, IUnitAttack
             zone.SetActive(true);
             zone.transform.position = area.AttackPoint;
             zone.transform.localScale = System.Numerics.Vector3.Zero;
-            zone.transform.TweenScale(2f * area.Area, attackDelay).SetEase(Ease.OutCirc);
+            zone.transform.TweenScale(2f * area.Area, attackDelay).SetEase(Ease.OutCirc).SetRecyclable();
         }
 
         var swing = new Swing(Time.timeAsDouble + attackDelay, Time.frameCount, targetDetection?.Target, zone);
