@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
     public PhysicsWorld()
     {
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = KeepsPair;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SolverIterations = (12, 4);
 
@@ -471,6 +472,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         }
     }
 
+    /// <summary>
+    /// Which overlapping shapes the physics library keeps as a candidate pair, re-checked every step.
+    /// Two colliders' own bodies are static for good (a rigid body added later takes the shapes to a
+    /// new body) and the library never makes a contact between bodies of which none is dynamic, so
+    /// keeping such a pair only costs: on a crowded night they were nearly all of the pairs, every
+    /// unit's capsule against the ground and its neighbours'. Shapes of one body never pair either.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        {
+            return true;
+        }
+
+        var a = sa.RigidBody;
+        var b = sb.RigidBody;
+        return a != b && (a?.Tag is not Collider || b?.Tag is not Collider);
+    }
+
     /// <summary>Which pairs of shapes may push each other: layers, triggers, collision detection, joints.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
@@ -479,6 +499,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
             {
                 return true;
+            }
+
+            // Without a dynamic body the library makes no contact anyway; say so before the lookups below.
+            if (((RigidBodyShape)proxyA).RigidBody?.MotionType != MotionType.Dynamic &&
+                ((RigidBodyShape)proxyB).RigidBody?.MotionType != MotionType.Dynamic)
+            {
+                return false;
             }
 
             var a = sa.collider;

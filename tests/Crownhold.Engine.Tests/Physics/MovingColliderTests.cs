@@ -82,6 +82,42 @@ public sealed class MovingColliderTests : IDisposable
         Assert.True(ball.transform.position.Y < -1f, $"the ball stayed at {ball.transform.position}");
     }
 
+    [Fact]
+    public void A_crowd_of_static_colliders_leaves_the_library_no_pairs_to_check_and_a_ball_still_lands_on_it()
+    {
+        f.Ground();
+        var crowd = new List<CapsuleCollider>();
+        for (int i = 0; i < 12; i++)
+        {
+            crowd.Add(f.Add<CapsuleCollider>("unit" + i, new Vector3((i % 4) * 0.5f, 0, (i / 4) * 0.5f), setup: c =>
+            {
+                c.radius = 0.4f;
+                c.height = 1.6f;
+                c.center = new Vector3(0, 0.8f, 0);
+            }));
+        }
+
+        // The crowd shuffles through each other and out of their enlarged boxes.
+        for (int step = 1; step <= 20; step++)
+        {
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                crowd[i].transform.position = new Vector3((i % 4) * 0.5f + step * 0.4f, 0, (i / 4) * 0.5f);
+            }
+
+            f.Steps(1);
+        }
+
+        Assert.True(f.world.treeReinsertions >= 20 * crowd.Count);
+        Assert.Equal(0, f.world.jitter.DynamicTree.HashSetInfo.Count);
+
+        // A dynamic body over the crowd pairs with it and comes to rest on it, not through it.
+        var ball = f.Ball("ball", crowd[5].transform.position + new Vector3(0, 3f, 0), radius: 0.3f);
+        f.Steps(150);
+        Assert.True(f.world.jitter.DynamicTree.HashSetInfo.Count > 0);
+        Assert.InRange(ball.transform.position.Y, 1.6f, 2.4f);
+    }
+
     private Collider[] Hits(Vector3 at, float radius) =>
         found.AsSpan(0, Engine.Physics.Physics.OverlapSphere(at, radius, found)).ToArray();
 
