@@ -22,5 +22,9 @@ internal static class NightCensus
             $"colliders {physics.colliderCount}, bodies {physics.bodyCount}, candidate pairs {pairs} in {slots} slots, " +
             $"re-insertions {(physics.treeReinsertions - reinserted) / (double)frames:F1} per frame, " +
             $"graphs {run.host.runtime.GetSystem<AnimationSystem>().GraphCount}"));
+        foreach (var g in physics.Colliders.GroupBy(c => $"{c.GetType().Name} '{c.sceneObject.name}' under '{c.transform.parent?.name}' trigger {c.isTrigger} layer {c.layer}").OrderByDescending(g => g.Count()).Take(12))
+        {
+            Console.WriteLine($"{g.Count(),6} {g.Key}");
+        }
     }
 }

@@ -54,6 +54,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
 
     public int colliderCount => colliders.Count;
 
+    internal IReadOnlyList<Collider> Colliders => colliders;
+
     public int bodyCount => bodies.Count;
 
     public System.Numerics.Vector3 gravity
@@ -296,91 +298,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         c.ownsBody = false;
     }
 
-    private void SyncColliders()
+    /// <summary>Moves the body the library's way, its shapes going back in the tree under boxes grown
+    /// around them and ahead along <paramref name="moved"/>, the body's move since the last step.</summary>
+    private void Reinsert(Collider c, RigidBody body, JVector position, JQuaternion orientation, bool poseWritten, JVector moved)
     {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.GeometryChanged())
-            {
-                Unbind(c);
-                Bind(c);
-                continue;
-            }
-
-            if (!c.ownsBody)
-            {
-                continue;
-            }
-
-            // One walk up the ancestors gives the version and, when it moved, the world position too.
-            var t = c.transform;
-            var world = t.GetLocalToWorld(out long version);
-            if (version == c.syncedVersion)
-            {
-                continue;
-            }
-
-            var scale = t.lossyScale;
-            if (scale != c.builtScale)
-            {
-                Unbind(c);
-                Bind(c);
-                continue;
-            }
-
-            MoveOwnedBody(c, new System.Numerics.Vector3(world.M41, world.M42, world.M43).ToJ(), t.rotation.ToJ());
-            c.syncedVersion = version;
-        }
-    }
-
-    /// <summary>
-    /// Moves a collider's own static body. Setting a body's pose makes the physics library take its
-    /// shapes out of its tree and put them back; a move that keeps every shape inside the box the tree
-    /// holds for it only needs the new pose and the shapes' new boxes. A move out of it re-inserts the
-    /// shapes under boxes grown by <see cref="FatBox.Margin"/>, so the next small moves stay inside.
-    /// </summary>
-    /// <summary>How often a moving collider left its enlarged box and was put back in the tree.</summary>
-    internal int treeReinsertions { get; private set; }
-
-    private void MoveOwnedBody(Collider c, JVector position, JQuaternion orientation)
-    {
-        var body = c.body!;
-        if (body.Connections.Count > 0)
-        {
-            // Touching a body: the library's own move also drops the contact cache and wakes what
-            // touches it, so take its full path (with grown boxes).
-            Reinsert(c, body, position, orientation, poseWritten: false);
-            return;
-        }
-
-        ref var data = ref body.Data;
-        data.Position = position;
-        data.Orientation = orientation;
-        var nodes = world.DynamicTree.Nodes;
-        bool inside = true;
+        var lead = FatBox.Lead(moved);
         foreach (var shape in c.shapes)
         {
-            shape.UpdateWorldBoundingBox();
-            var box = shape.WorldBoundingBox;
-            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box))
-            {
-                inside = false;
-            }
-        }
-
-        if (!inside)
-        {
-            Reinsert(c, body, position, orientation, poseWritten: true);
-        }
-    }
-
-    /// <summary>Moves the body the library's way, its shapes going back in the tree under grown boxes.</summary>
-    private void Reinsert(Collider c, RigidBody body, JVector position, JQuaternion orientation, bool poseWritten)
-    {
-        foreach (var shape in c.shapes)
-        {
-            ((IColliderShape)shape).growBox = true;
+            var grown = (IColliderShape)shape;
+            grown.growBox = true;
+            grown.lead = lead;
         }
 
         treeReinsertions++;

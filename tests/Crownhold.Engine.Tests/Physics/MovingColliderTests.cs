@@ -4,8 +4,9 @@ using Crownhold.Engine.Physics;
 namespace Crownhold.Engine.Tests.Physics;
 
 /// <summary>
-/// A collider that walks is kept in the physics tree under an enlarged box: small moves inside it
-/// skip the tree, a move out of it puts the collider back, and queries find it where it is either way.
+/// A collider that walks is kept in the physics tree under an enlarged box that reaches ahead along
+/// its walk: small moves inside it skip the tree, a move out of it puts the collider back, and queries
+/// find it where it is either way.
 /// </summary>
 public sealed class MovingColliderTests : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class MovingColliderTests : IDisposable
 
     [Theory]
     [InlineData(0.02f, 150)] // a walk: many steps inside each enlarged box
+    [InlineData(0.08f, 100)] // a run: the box's reach ahead keeps it inside longer than its margin would
     [InlineData(0.7f, 6)]    // a stride longer than the margin: every step leaves the box
     [InlineData(6f, 3)]      // teleports
     public void A_moving_capsule_is_found_where_it_is_and_not_where_it_was(float stride, int steps)
@@ -53,7 +55,8 @@ public sealed class MovingColliderTests : IDisposable
         float travelled = steps * stride * 1.2f;
         if (stride < FatBox.Margin)
         {
-            Assert.InRange(reinserted, 1, (int)(travelled / FatBox.Margin) + 2);
+            float ahead = MathF.Min(stride * 1.2f * FatBox.LeadSteps, FatBox.MaxLead);
+            Assert.InRange(reinserted, 1, (int)(travelled / (FatBox.Margin + ahead)) + 2);
         }
         else
         {
