@@ -15,6 +15,10 @@ internal interface IColliderShape
 
     /// <summary>How far ahead of the shape its grown box reaches, along its last move.</summary>
     JVector lead { get; set; }
+
+    /// <summary>The bit of the collider's layer, kept here so that a query can pass over shapes of
+    /// other layers while it walks the tree, without a look at their objects.</summary>
+    int layerBit { get; set; }
 }
 
 /// <summary>The enlarged box a moving collider's shape is kept under in the physics library's tree.</summary>
@@ -51,6 +55,8 @@ internal sealed class ColliderSphereShape(Collider owner, float radius) : Sphere
 
     public JVector lead { get; set; }
 
+    public int layerBit { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
@@ -69,6 +75,8 @@ internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(
 
     public JVector lead { get; set; }
 
+    public int layerBit { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
@@ -86,6 +94,8 @@ internal sealed class ColliderCapsuleShape(Collider owner, float radius, float l
     public bool growBox { get; set; }
 
     public JVector lead { get; set; }
+
+    public int layerBit { get; set; }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
@@ -106,6 +116,8 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     public bool growBox { get; set; }
 
     public JVector lead { get; set; }
+
+    public int layerBit { get; set; }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
@@ -133,6 +145,8 @@ internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, i
         get => JVector.Zero;
         set { }
     }
+
+    public int layerBit { get; set; }
 
     /// <summary>A two-sided ray test against the flat triangle (the support-map test misses zero-thickness shapes).</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)

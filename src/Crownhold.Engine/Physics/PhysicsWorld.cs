@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         var scale = c.transform.lossyScale;
         c.shapes.Clear();
         c.BuildShapes(c.shapes, scale);
+        c.StampLayer();
         c.builtScale = scale;
         c.builtCenter = c.center;
         c.builtGeometry = c.Geometry;
