@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
     /// that rebuilds or re-inserts a body stays on this thread, in collider order; writing a moved
     /// body's pose and its shapes' boxes touches only that collider, so those run on several threads
     /// (on a crowded night nearly every unit's capsule and helmet moves every step). Shapes that left
-    /// the box the tree holds for them are re-inserted afterwards, in collider order again; the moves
+    /// the box the tree holds for them, and bodies touching another (which take the library's own move),
+    /// are re-inserted afterwards, in collider order again; the moves
     /// gathered so far are finished before any other change to the tree, so the tree sees its changes
     /// in the same order as when each collider was handled in turn.
     /// </summary>
@@ -65,15 +66,6 @@ public sealed partial class PhysicsWorld
             var position = new System.Numerics.Vector3(world.M41, world.M42, world.M43).ToJ();
             var orientation = t.rotation.ToJ();
             c.syncedVersion = version;
-            if (c.body!.Connections.Count > 0)
-            {
-                // Touching a body: the library's own move also drops the contact cache and wakes what
-                // touches it, so take its full path (with grown boxes), now.
-                FinishMoves();
-                Reinsert(c, c.body, position, orientation, poseWritten: false, position - c.body.Position);
-                continue;
-            }
-
             if (moveCount == moves.Length)
             {
                 Array.Resize(ref moves, moveCount * 2);
@@ -98,7 +90,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < moveCount; i++)
         {
             ref var m = ref moves[i];
-            if (!m.inside)
+            if (m.touching)
+            {
+                // Touching a body: the library's own move also drops the contact cache and wakes what
+                // touches it, so take its full path (with grown boxes).
+                Reinsert(m.collider, m.collider.body!, m.position, m.orientation, poseWritten: false, m.moved);
+            }
+            else if (!m.inside)
             {
                 Reinsert(m.collider, m.collider.body!, m.position, m.orientation, poseWritten: true, m.moved);
             }
@@ -110,7 +108,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Moves a collider's own static body that touches nothing. Setting a body's pose makes the physics
+    /// Moves a collider's own static body that touches nothing (checked on the worker: the body's
+    /// contacts only change in a step or when a body leaves the world, neither of which happens meanwhile). Setting a body's pose makes the physics
     /// library take its shapes out of its tree and put them back; a move that keeps every shape inside
     /// the box the tree holds for it only needs the new pose and the shapes' new boxes. A move out of it
     /// re-inserts the shapes (afterwards, on the main thread) under boxes grown around them and
@@ -142,6 +141,7 @@ public sealed partial class PhysicsWorld
         public JVector position;
         public JQuaternion orientation;
         public JVector moved;
+        public bool touching;
         public bool inside;
     }
 
@@ -155,6 +155,15 @@ public sealed partial class PhysicsWorld
             for (int i = begin; i < end; i++)
             {
                 ref var m = ref moves[i];
+                var body = m.collider.body!;
+                m.touching = body.Connections.Count > 0;
+                if (m.touching)
+                {
+                    // Left for the main thread (the library's own move), in order.
+                    m.moved = m.position - body.Position;
+                    continue;
+                }
+
                 m.inside = MoveInsideBox(m.collider, m.position, m.orientation, nodes, out m.moved);
             }
         }
