@@ -19,6 +19,9 @@ internal interface IColliderShape
     /// <summary>The bit of the collider's layer, kept here so that a query can pass over shapes of
     /// other layers while it walks the tree, without a look at their objects.</summary>
     int layerBit { get; set; }
+
+    /// <summary>Whether the shape sits on its collider's own static body (set before it enters the tree).</summary>
+    bool onOwnBody { get; set; }
 }
 
 /// <summary>The enlarged box a moving collider's shape is kept under in the physics library's tree.</summary>
@@ -57,6 +60,8 @@ internal sealed class ColliderSphereShape(Collider owner, float radius) : Sphere
 
     public int layerBit { get; set; }
 
+    public bool onOwnBody { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
@@ -77,6 +82,8 @@ internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(
 
     public int layerBit { get; set; }
 
+    public bool onOwnBody { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
@@ -96,6 +103,8 @@ internal sealed class ColliderCapsuleShape(Collider owner, float radius, float l
     public JVector lead { get; set; }
 
     public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
@@ -118,6 +127,8 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     public JVector lead { get; set; }
 
     public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
@@ -147,6 +158,8 @@ internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, i
     }
 
     public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
 
     /// <summary>A two-sided ray test against the flat triangle (the support-map test misses zero-thickness shapes).</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)

@@ -263,6 +263,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         body.Orientation = c.transform.rotation.ToJ();
         foreach (var shape in c.shapes)
         {
+            ((IColliderShape)shape).onOwnBody = true;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
@@ -409,14 +410,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
     /// </summary>
     private static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        // Asked for every box the tree finds overlapping a moved one: answered from the two shapes alone.
+        if (proxyA is IColliderShape { onOwnBody: true } && proxyB is IColliderShape { onOwnBody: true })
         {
-            return true;
+            return false;
         }
 
-        var a = sa.RigidBody;
-        var b = sb.RigidBody;
-        return a != b && (a?.Tag is not Collider || b?.Tag is not Collider);
+        return proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb || sa.RigidBody != sb.RigidBody;
     }
 
     /// <summary>Which pairs of shapes may push each other: layers, triggers, collision detection, joints.</summary>
