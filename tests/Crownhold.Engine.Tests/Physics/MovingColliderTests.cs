@@ -121,6 +121,49 @@ public sealed class MovingColliderTests : IDisposable
         Assert.InRange(ball.transform.position.Y, 1.6f, 2.4f);
     }
 
+    [Fact]
+    public void A_crowd_posed_on_several_threads_is_found_where_it_walks_and_still_carries_a_ball()
+    {
+        // More moving colliders than the sync hands to the worker threads at once, a few of them
+        // taking long strides out of their boxes, and one carrying a resting ball (its body's own path).
+        const int Count = 400;
+        var crowd = new CapsuleCollider[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            crowd[i] = f.Add<CapsuleCollider>("unit" + i, Start(i), setup: c =>
+            {
+                c.radius = 0.3f;
+                c.height = 1.2f;
+                c.center = new Vector3(0, 0.6f, 0);
+            });
+        }
+
+        var platform = f.Box("platform", new Vector3(-10, -0.5f, 0), new Vector3(2, 1, 2));
+        var ball = f.Ball("ball", new Vector3(-10, 0.4f, 0), radius: 0.4f);
+        f.Steps(30);
+        for (int step = 1; step <= 40; step++)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                float stride = i % 10 == 0 ? 0.5f : 0.05f;
+                crowd[i].transform.position = Start(i) + new Vector3(step * stride, 0, 0);
+            }
+
+            platform.transform.position = new Vector3(-10 + (step * 0.01f), -0.5f, 0);
+            f.Steps(1);
+            for (int i = 0; i < Count; i += 7)
+            {
+                var at = crowd[i].transform.position + new Vector3(0, 0.6f, 0);
+                Assert.Contains(crowd[i], Hits(at, 0.05f));
+            }
+        }
+
+        Assert.InRange(ball.transform.position.Y, 0.3f, 0.5f);
+        Assert.InRange(ball.transform.position.X, -10.5f, -9.1f);
+    }
+
+    private static Vector3 Start(int i) => new((i % 20) * 1.5f, 0, (i / 20) * 1.5f);
+
     private Collider[] Hits(Vector3 at, float radius) =>
         found.AsSpan(0, Engine.Physics.Physics.OverlapSphere(at, radius, found)).ToArray();
 
