@@ -28,6 +28,10 @@ internal sealed class MergedParts : IParallelJob
     private Run[] runs = new Run[64];
     private int runCount;
 
+    // Indices each run kept in the last write, and what it kept.
+    private int[] kept = new int[64];
+    private FaceKeep keep;
+
     /// <summary>Pages filled since <see cref="Clear"/>.</summary>
     public int pageCount { get; private set; }
 
@@ -89,7 +93,59 @@ internal sealed class MergedParts : IParallelJob
     }
 
     /// <summary>Copies every taken instance into its page, in parallel when there are enough.</summary>
-    public void Write() => ParallelJobs.For(runCount, 2, 8, this);
+    public void Write() => Write(FaceKeep.All);
+
+    /// <summary>
+    /// Copies every taken instance into its page keeping only the triangles <paramref name="keep"/>
+    /// keeps, in parallel when there are enough, then closes the gaps the left-out triangles leave.
+    /// </summary>
+    public void Write(FaceKeep keep)
+    {
+        this.keep = keep;
+        if (kept.Length < runCount)
+        {
+            kept = new int[Math.Max(runCount, kept.Length * 2)];
+        }
+
+        ParallelJobs.For(runCount, 2, 8, this);
+        if (!keep.keepsAll)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Moves each run's kept indices down to follow the run before it on its page.</summary>
+    private void Compact()
+    {
+        MergedPage? page = null;
+        int end = 0;
+        for (int r = 0; r < runCount; r++)
+        {
+            ref readonly var run = ref runs[r];
+            if (!ReferenceEquals(run.page, page))
+            {
+                if (page is not null)
+                {
+                    page.indexCount = end;
+                }
+
+                page = run.page;
+                end = 0;
+            }
+
+            if (end != run.firstIndex)
+            {
+                Array.Copy(page.indices, run.firstIndex, page.indices, end, kept[r]);
+            }
+
+            end += kept[r];
+        }
+
+        if (page is not null)
+        {
+            page.indexCount = end;
+        }
+    }
 
     void IParallelJob.Run(int begin, int end, int worker)
     {
@@ -102,6 +158,7 @@ internal sealed class MergedParts : IParallelJob
             var indices = run.page.indices;
             int v = run.firstCorner;
             int x = run.firstIndex;
+            var keep = this.keep;
             for (int i = 0; i < run.count; i++)
             {
                 // The fourth column carries the tint (see InstanceTint); Vector3.Transform does not read it.
@@ -112,11 +169,31 @@ internal sealed class MergedParts : IParallelJob
                     corners[v++] = GlSpace.Point(Vector3.Transform(positions[k], m));
                 }
 
-                for (int k = 0; k < shapeIndices.Length; k++)
+                if (keep.keepsAll)
                 {
-                    indices[x++] = (ushort)(shapeIndices[k] + baseCorner);
+                    for (int k = 0; k < shapeIndices.Length; k++)
+                    {
+                        indices[x++] = (ushort)(shapeIndices[k] + baseCorner);
+                    }
+
+                    continue;
+                }
+
+                for (int k = 0; k < shapeIndices.Length; k += 3)
+                {
+                    int a = shapeIndices[k] + baseCorner;
+                    int b = shapeIndices[k + 1] + baseCorner;
+                    int c = shapeIndices[k + 2] + baseCorner;
+                    if (keep.Keeps(corners[a], corners[b], corners[c]))
+                    {
+                        indices[x++] = (ushort)a;
+                        indices[x++] = (ushort)b;
+                        indices[x++] = (ushort)c;
+                    }
                 }
             }
+
+            kept[r] = x - run.firstIndex;
         }
     }
 

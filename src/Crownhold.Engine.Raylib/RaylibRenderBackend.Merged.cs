@@ -27,8 +27,8 @@ public sealed unsafe partial class RaylibRenderBackend
     /// <summary>Takes a caster batch for merging (true), or leaves it to be drawn instanced (false).</summary>
     private bool TakeMerged(RenderBatch batch) => mergeParts && mergedCasters.TryAdd(batch);
 
-    /// <summary>Draws what <see cref="TakeMerged"/> took and starts the next set.</summary>
-    private void DrawMerged()
+    /// <summary>Draws what <see cref="TakeMerged"/> took, only the triangles facing the light, and starts the next set.</summary>
+    private void DrawMerged(FaceKeep keep)
     {
         var parts = mergedCasters;
         mergedParts = parts.partCount;
@@ -39,7 +39,7 @@ public sealed unsafe partial class RaylibRenderBackend
         }
 
         var buffers = casterBuffers[++casterTurn & 1];
-        parts.Write();
+        parts.Write(keep);
         while (buffers.Count < parts.pageCount)
         {
             buffers.Add(new MergedBuffer());

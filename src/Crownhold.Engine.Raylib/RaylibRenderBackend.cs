@@ -233,11 +233,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         lightViewProjection = Raymath.MatrixMultiply(view, proj);
 
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Orthographic);
+        var towardLight = FaceKeep.Along(GlSpace.Direction(dir));
         var statics = queue.staticShadowBatches;
         bool withStatic = statics.Count > 0;
         if (withStatic && (!staticShadowValid || staticShadowKey != queue.staticShadowKey || staticLightViewProjection != lightViewProjection))
         {
-            DrawCasters(staticShadowTarget, dummy, proj, view, statics, clear: true);
+            DrawCasters(staticShadowTarget, dummy, proj, view, statics, towardLight, clear: true);
             staticShadowKey = queue.staticShadowKey;
             staticLightViewProjection = lightViewProjection;
             staticShadowValid = true;
@@ -254,10 +255,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         }
 
-        DrawCasters(shadowTarget, dummy, proj, view, queue.shadowBatches, clear: !withStatic);
+        DrawCasters(shadowTarget, dummy, proj, view, queue.shadowBatches, towardLight, clear: !withStatic);
     }
 
-    private void DrawCasters(RenderTexture2D target, Camera3D dummy, Matrix4x4 proj, Matrix4x4 view, IReadOnlyList<Crownhold.Engine.Rendering.RenderBatch> batches, bool clear)
+    private void DrawCasters(RenderTexture2D target, Camera3D dummy, Matrix4x4 proj, Matrix4x4 view, IReadOnlyList<Crownhold.Engine.Rendering.RenderBatch> batches, FaceKeep keep, bool clear)
     {
         Raylib_cs.Raylib.BeginTextureMode(target);
         if (clear)
@@ -279,7 +280,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             }
         }
 
-        DrawMerged();
+        DrawMerged(keep);
 
         Raylib_cs.Raylib.EndMode3D();
         Raylib_cs.Raylib.EndTextureMode();

@@ -36,6 +36,70 @@ public sealed class MergedPartsTests
         }
     }
 
+    [Theory]
+    [InlineData(0.3f, -0.8f, 0.5f, false, 0)]
+    // Looking straight down, the sides are edge-on: they are kept, only the bottom is left out.
+    [InlineData(0f, -1f, 0f, false, 10)]
+    [InlineData(40f, 30f, -25f, true, 0)]
+    public void Only_triangles_facing_the_viewer_are_sent_and_the_pages_close_up(float x, float y, float z, bool fromPoint, int exactlyPerBox)
+    {
+        var box = Primitives.Build(PrimitiveType.Box);
+        var shape = PartShape.Of(box)!;
+        // More instances than one run copies, on two pages: the kept triangles of every run close up.
+        var instances = Instances((MergedParts.MaxPageCorners / 8) + 300);
+        var parts = new MergedParts();
+        Assert.True(parts.TryAdd(box, instances, instances.Length));
+        var at = new Vector3(x, y, z);
+        parts.Write(fromPoint ? FaceKeep.From(at) : FaceKeep.Along(at));
+
+        int boxesSeen = 0;
+        for (int p = 0; p < parts.pageCount; p++)
+        {
+            var page = parts.Page(p);
+            var kept = new List<(int, int, int)>[page.cornerCount / 8];
+            for (int i = 0; i < kept.Length; i++)
+            {
+                kept[i] = [];
+            }
+
+            int lastOwner = 0;
+            for (int t = 0; t < page.indexCount; t += 3)
+            {
+                // Boxes follow each other in order, each triangle within its own box's corners.
+                int owner = page.indices[t] / 8;
+                Assert.True(owner >= lastOwner && page.indices[t + 1] / 8 == owner && page.indices[t + 2] / 8 == owner);
+                lastOwner = owner;
+                kept[owner].Add((page.indices[t] % 8, page.indices[t + 1] % 8, page.indices[t + 2] % 8));
+            }
+
+            for (int b = 0; b < kept.Length; b++)
+            {
+                var corners = page.corners.AsSpan(b * 8, 8);
+                var centre = GlCentre(instances[boxesSeen + b]);
+                int count = 0;
+                for (int k = 0; k < shape.indices.Length; k += 3)
+                {
+                    var tri = (shape.indices[k], shape.indices[k + 1], shape.indices[k + 2]);
+                    var (a, m, c) = (corners[tri.Item1], corners[tri.Item2], corners[tri.Item3]);
+                    var outward = Vector3.Normalize(Vector3.Cross(m - a, c - a));
+                    Assert.True(Vector3.Dot(outward, ((a + m + c) / 3f) - centre) > 0f, "upload winding turns outward");
+                    float facing = Vector3.Dot(outward, Vector3.Normalize(fromPoint ? at - a : -at));
+                    bool sent = kept[b].Contains(tri);
+                    count += sent ? 1 : 0;
+                    // Facing the viewer: always sent; turned away: never; within a hair of edge-on: either.
+                    Assert.True(facing > 1e-3f ? sent : facing >= -1e-3f || !sent, $"box {boxesSeen + b}: facing {facing}, sent {sent}");
+                }
+
+                Assert.Equal(count, kept[b].Count);
+                Assert.True(exactlyPerBox == 0 || count == exactlyPerBox);
+            }
+
+            boxesSeen += kept.Length;
+        }
+
+        Assert.Equal(instances.Length, boxesSeen);
+    }
+
     [Fact]
     public void A_full_page_opens_the_next()
     {
@@ -128,6 +192,8 @@ public sealed class MergedPartsTests
 
         return result;
     }
+
+    private static Vector3 GlCentre(in Matrix4x4 m) => new(m.M41, m.M42, -m.M43);
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
