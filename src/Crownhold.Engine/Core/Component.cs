@@ -138,6 +138,12 @@ public abstract partial class Component : EngineObject
     {
         sceneObject = owner;
         transform = owner.transform;
+        Bound();
+    }
+
+    /// <summary>Called once the component knows its object and transform.</summary>
+    internal virtual void Bound()
+    {
     }
 
     internal void RunAwake()

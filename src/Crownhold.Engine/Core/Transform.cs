@@ -307,6 +307,7 @@ public sealed partial class Transform
         oldParent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        ForgetTreeReach();
 
         if (keepWorld)
         {
@@ -422,18 +423,64 @@ public sealed partial class Transform
     internal bool IsConfirmedAt(long clock) => confirmedAt == clock;
 
     /// <summary>
-    /// Brings the world poses of this transform and of its active subtree up to date, parents first. Run
-    /// on a root, it writes only that root's own tree, so separate roots can be done on separate threads.
+    /// How far a drawn part on this transform reaches from its origin, as the renderer last found it: 0
+    /// where nothing is drawn, NaN while not yet known. The renderer uses it to leave whole trees out of
+    /// sight unrefreshed.
     /// </summary>
-    internal void ConfirmSubtree()
+    internal float partReach;
+
+    /// <summary>The renderer's stamp of the last frame this transform's tree was left out as out of sight.</summary>
+    internal long culledAt = -1;
+
+    /// <summary>How far the tree reached from its root when last confirmed (NaN: not known).</summary>
+    internal float subtreeReach = float.NaN;
+
+    /// <summary>
+    /// Brings the world poses of this transform and of its active subtree up to date, parents first, and
+    /// returns how far the subtree's drawn parts reach from <paramref name="origin"/> (NaN if any part's
+    /// reach is not known yet). Run on a root, it writes only that root's own tree, so separate roots can
+    /// be done on separate threads.
+    /// </summary>
+    internal float ConfirmSubtree(Vector3 origin)
     {
         Refresh();
+        float reach = Vector3.Distance(origin, localToWorld.Translation) + partReach;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child.sceneObject.activeInHierarchy)
             {
-                child.ConfirmSubtree();
+                float below = child.ConfirmSubtree(origin);
+                // NaN wins: a tree with a part not yet measured has no known reach.
+                reach = float.IsNaN(below) || below > reach ? below : reach;
+            }
+        }
+
+        return reach;
+    }
+
+    /// <summary>The tree this transform is in has a part more (or a new shape): how far it reaches is not known until it is next worked out.</summary>
+    internal void ForgetTreeReach()
+    {
+        var top = this;
+        while (top.parent is not null)
+        {
+            top = top.parent;
+        }
+
+        top.subtreeReach = float.NaN;
+    }
+
+    /// <summary>Stamps this transform and its active subtree as left out of this frame's drawing.</summary>
+    internal void MarkSubtreeCulled(long stamp)
+    {
+        culledAt = stamp;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.sceneObject.activeInHierarchy)
+            {
+                child.MarkSubtreeCulled(stamp);
             }
         }
     }

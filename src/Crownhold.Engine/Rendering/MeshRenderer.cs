@@ -16,6 +16,14 @@ public sealed class MeshRenderer : Renderer
     public bool isStatic;
 
     internal long cachedVersion = -1;
+
+    // Until its bounds are first worked out, nobody knows how far the part reaches from its transform.
+    internal override void Bound()
+    {
+        transform.partReach = float.NaN;
+        transform.ForgetTreeReach();
+    }
+
     internal Bounds cachedWorldBounds;
     internal float cachedRadius;
     internal System.Numerics.Matrix4x4 cachedMatrix;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crownhold.Engine.Core;
 
 namespace Crownhold.Engine.Rendering;
@@ -31,9 +32,14 @@ internal sealed class PartCulling : IParallelJob
 
     private readonly RootJob roots = new();
     private List<MeshRenderer> parts = [];
+    // Stamps are unique across every culling (several hosts may run side by side), so a tree stamped
+    // as out of sight one frame is never taken for one stamped this frame.
+    private static long stampSource;
+
     private ViewFrustum view;
     private ShadowReach reach;
     private long clock;
+    private long stamp;
 
     /// <summary>One verdict per part of the last run (0 for a part with nothing to draw).</summary>
     public byte[] verdicts { get; private set; } = new byte[256];
@@ -45,9 +51,10 @@ internal sealed class PartCulling : IParallelJob
             verdicts = new byte[Math.Max(drawn.Count, verdicts.Length * 2)];
         }
 
+        stamp = Interlocked.Increment(ref stampSource);
         if (scene is not null)
         {
-            roots.Run(scene.RootObjects);
+            roots.Run(scene.RootObjects, frustum, shadowReach, stamp);
         }
 
         clock = Transform.ChangeClock;
@@ -76,6 +83,13 @@ internal sealed class PartCulling : IParallelJob
                 continue;
             }
 
+            if (r.transform.culledAt == stamp)
+            {
+                // Its whole tree is out of sight and out of the shadows' reach.
+                verdicts[i] = Drawable;
+                continue;
+            }
+
             if (!r.transform.IsConfirmedAt(clock))
             {
                 verdicts[i] = Deferred;
@@ -96,14 +110,34 @@ internal sealed class PartCulling : IParallelJob
         return (byte)(Drawable | (visible ? Visible : 0) | (casts ? Casts : 0));
     }
 
-    /// <summary>Brings each active root's tree up to date, a root per item.</summary>
+    /// <summary>
+    /// Brings each active root's tree up to date, a root per item, except trees that lie wholly out of
+    /// sight and out of the shadows' reach: those are only stamped, and their parts are not worked out
+    /// (most of a crowd on the lanes is off screen). Whether a tree lies out of sight goes by how far its
+    /// parts reached from its root when it was last brought up to date, with a margin for what moved
+    /// since; every tree is brought up to date at least every few frames, so that reach stays fresh.
+    /// </summary>
     private sealed class RootJob : IParallelJob
     {
-        private IReadOnlyList<SceneObject> roots = [];
+        /// <summary>A tree out of sight is still brought up to date one frame in this many.</summary>
+        public const int RefreshEvery = 4;
 
-        public void Run(IReadOnlyList<SceneObject> sceneRoots)
+        /// <summary>How far a tree's parts may have moved (a swing, a fall) since its reach was measured.</summary>
+        public const float Margin = 1.5f;
+
+        private IReadOnlyList<SceneObject> roots = [];
+        private ViewFrustum view;
+        private ShadowReach reach;
+        private long stamp;
+        private int frame;
+
+        public void Run(IReadOnlyList<SceneObject> sceneRoots, in ViewFrustum frustum, in ShadowReach shadowReach, long frameStamp)
         {
             roots = sceneRoots;
+            view = frustum;
+            reach = shadowReach;
+            stamp = frameStamp;
+            frame++;
             ParallelJobs.For(roots.Count, RootChunkSize, RootsParallelFrom, this);
             roots = [];
         }
@@ -113,11 +147,32 @@ internal sealed class PartCulling : IParallelJob
             for (int i = begin; i < end; i++)
             {
                 var root = roots[i];
-                if (root.activeInHierarchy)
+                if (!root.activeInHierarchy)
                 {
-                    root.transform.ConfirmSubtree();
+                    continue;
                 }
+
+                var t = root.transform;
+                var origin = t.position;
+                if ((frame + i) % RefreshEvery != 0 && OutOfSight(origin, t.subtreeReach))
+                {
+                    t.MarkSubtreeCulled(stamp);
+                    continue;
+                }
+
+                t.subtreeReach = t.ConfirmSubtree(origin);
             }
+        }
+
+        private bool OutOfSight(Vector3 origin, float treeReach)
+        {
+            if (float.IsNaN(treeReach))
+            {
+                return false;
+            }
+
+            float radius = treeReach + Margin;
+            return !view.Sees(origin, radius, out _) && !(reach.Reaches(origin, radius) && reach.FallsInView(origin, radius, view));
         }
     }
 }

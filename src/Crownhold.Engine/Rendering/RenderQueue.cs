@@ -165,6 +165,10 @@ public sealed class RenderQueue
             r.cachedMatrix = matrix;
             r.cachedWorldBounds = mesh.bounds.Transformed(r.cachedMatrix);
             r.cachedRadius = r.cachedWorldBounds.extents.Length();
+            // Only ever grows (two parts on one transform both write it), so a tree is never judged smaller than it is.
+            float reach = Vector3.Distance(r.cachedWorldBounds.center, matrix.Translation) + r.cachedRadius;
+            float known = r.transform.partReach;
+            r.transform.partReach = float.IsNaN(known) ? reach : MathF.Max(known, reach);
             r.cachedVersion = version;
             r.cachedMesh = mesh;
         }

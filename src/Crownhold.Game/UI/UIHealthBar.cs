@@ -93,8 +93,16 @@ public sealed class UIHealthBar : Component
         }
     }
 
-    // After every update of the frame, so the bar never lags its owner (a hiding bar keeps following too).
-    protected override void LateUpdate() => Place();
+    // After every update of the frame, so the bar never lags its owner (a hiding bar keeps following
+    // too). A bar hidden away (scale 0: nothing drawn, nothing to click) waits: it is placed again in
+    // the frame it shows, before anything is drawn.
+    protected override void LateUpdate()
+    {
+        if (showing || transform.localScale != Vector3.Zero)
+        {
+            Place();
+        }
+    }
 
     protected override void OnDisable()
     {

@@ -202,14 +202,15 @@ public sealed class RenderQueueTests : IDisposable
     public void A_crowd_worked_out_on_several_threads_draws_every_part_where_its_transforms_put_it()
     {
         // 700 units of a body, a head on the body, and a hand with two parts on one object: more parts
-        // than one thread takes, nested parts, and a transform that carries two of them.
+        // than one thread takes, nested parts, and a transform that carries two of them; all in view
+        // (trees out of sight are not worked out every frame).
         var stone = new Material("stone");
         var units = new List<SceneObject>();
         var parts = new List<MeshRenderer>();
         for (int i = 0; i < 700; i++)
         {
             var unit = new SceneObject("Unit");
-            unit.transform.position = new Vector3((i % 35) - 17, 0, i / 35);
+            unit.transform.position = new Vector3(((i % 35) - 17) * 0.4f, 0, 5 + (i / 35));
             var body = Part(default, stone);
             body.transform.SetParent(unit.transform, false);
             var head = Part(default, stone);
@@ -257,6 +258,69 @@ public sealed class RenderQueueTests : IDisposable
             Assert.Contains(parts[^1].transform.position, drawn);
             Assert.True(queue.visibleParts > 2048, $"only {queue.visibleParts} parts seen: the crowd should take several threads");
         }
+    }
+
+    [Fact]
+    public void A_tree_out_of_sight_is_left_out_and_drawn_again_as_soon_as_it_can_be_seen()
+    {
+        var stone = new Material("stone");
+        // Behind the camera and far from where shadows fall.
+        var unit = new SceneObject("Unit");
+        unit.transform.position = new Vector3(0, 0, -40);
+        var body = Part(default, stone);
+        body.transform.SetParent(unit.transform, false);
+        body.transform.localPosition = new Vector3(0, 1, 0);
+        var arm = Part(default, stone);
+        arm.transform.SetParent(body.transform, false);
+        arm.transform.localPosition = new Vector3(0.5f, 0, 0);
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of()!;
+        bool Drawn(Vector3 at) => queue.opaqueBatches.Any(b => b.instances.ToArray().Any(m => Vector3.Distance(m.Translation, at) < 1e-4f));
+
+        // Walking about out of sight: its parts are worked out only now and then, and never drawn.
+        int workedOut = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            long before = body.cachedVersion;
+            unit.transform.position += new Vector3(0.1f, 0, 0);
+            queue.Prepare(world, camera);
+            workedOut += body.cachedVersion != before ? 1 : 0;
+            Assert.Equal(0, queue.visibleParts);
+            Assert.Empty(queue.shadowBatches);
+        }
+
+        Assert.InRange(workedOut, 1, 4);
+
+        // Stepping into view, it is drawn that very frame, where it stands.
+        unit.transform.position = new Vector3(0, 0, 0);
+        queue.Prepare(world, camera);
+        Assert.True(Drawn(new Vector3(0, 1, 0)) && Drawn(new Vector3(0.5f, 1, 0)));
+
+        // An arm swung far into view from a tree out of sight shows within a few frames.
+        unit.transform.position = new Vector3(0, 0, -40);
+        queue.Prepare(world, camera);
+        arm.transform.localPosition = new Vector3(0, 0, 40);
+        bool shown = false;
+        for (int frame = 0; frame < 4 && !shown; frame++)
+        {
+            queue.Prepare(world, camera);
+            shown = Drawn(new Vector3(0, 1, 0));
+        }
+
+        Assert.True(shown, "the swung arm was not drawn within four frames");
+
+        // A part added to the tree is drawn on its first frame, wherever it reaches.
+        arm.transform.localPosition = new Vector3(0.5f, 0, 0);
+        for (int frame = 0; frame < 8; frame++)
+        {
+            queue.Prepare(world, camera);
+        }
+
+        var banner = Part(default, stone);
+        banner.transform.SetParent(unit.transform, false);
+        banner.transform.localScale = new Vector3(2f, 2f, 90f);
+        queue.Prepare(world, camera);
+        Assert.Equal(1, queue.visibleParts);
     }
 
     private void PrepareWhileTheClockMoves(RenderQueue queue, RenderWorld world)

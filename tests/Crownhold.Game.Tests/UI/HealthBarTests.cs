@@ -39,7 +39,7 @@ public sealed class HealthBarTests : IDisposable
     }
 
     [Fact]
-    public void A_bar_follows_its_unit_in_the_same_frame_it_moves()
+    public void A_bar_follows_its_unit_in_the_same_frame_it_moves_from_the_frame_it_shows()
     {
         var unit = scene.Unit("Grunt", Vector3.Zero);
         unit.GetComponent<HealthBar>()!.Setup();
@@ -47,6 +47,9 @@ public sealed class HealthBarTests : IDisposable
         scene.host.Step(2);
         var mover = unit.sceneObject.AddComponent<Mover>();
         mover.step = new Vector3(0.5f, 0f, 0f);
+        // Walking unhurt, the bar is hidden; the first hit shows it over the unit where it now is.
+        scene.host.Step(4);
+        unit.TakeDamage(FeedbackScene.Blow(10f), Vector3.Zero, false);
         for (int i = 0; i < 5; i++)
         {
             scene.host.Step();
