@@ -6,6 +6,7 @@ using Crownhold.Bench.UI;
 // The render queue on a crowded night, headless: dotnet run -c Release --project bench/Crownhold.Bench -- render-prepare [enemies] [frames]
 // Where a night allocates: dotnet run -c Release --project bench/Crownhold.Bench -- alloc [enemies] [frames]
 // The same night in a window: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Crownhold.Bench -- window-night [counts, 0 = by day] [frames]
+// What a crowded night holds (colliders, candidate pairs, graphs): dotnet run -c Release --project bench/Crownhold.Bench -- night-census [enemies] [frames]
 // A night's fingerprint, to compare two builds: dotnet run -c Release --project bench/Crownhold.Bench -- night-digest [enemies] [frames]
 // The driver's cost per box, instanced or merged (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- gl-probe [counts] [frames]
 // Shadow casters merged against instanced in one window night (under a display): dotnet run -c Release --project bench/Crownhold.Bench -- merge-ab [counts] [frames] [screenshot folder]
@@ -27,6 +28,12 @@ if (args.Length > 0 && args[0] == "alloc")
 if (args.Length > 0 && args[0] == "window-night")
 {
     WindowNightReport.Run(args[1..]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "night-census")
+{
+    NightCensus.Run(args[1..]);
     return;
 }
 

@@ -201,6 +201,11 @@ public abstract partial class Component : EngineObject
         Start();
     }
 
+    /// <summary>The object's layer changed (colliders keep it beside their physics shapes).</summary>
+    internal virtual void OnLayerChanged()
+    {
+    }
+
     internal void RunUpdate() => Update();
 
     internal void RunLateUpdate() => LateUpdate();

@@ -10,6 +10,7 @@ namespace Crownhold.Engine.Core;
 public sealed partial class SceneObject : EngineObject
 {
     private readonly List<Component> components = [];
+    private int layerValue;
     private bool activeSelfValue = true;
     private bool activeInHierarchyValue;
     private bool awakened;
@@ -54,7 +55,23 @@ public sealed partial class SceneObject : EngineObject
     public string name { get; set; }
 
     /// <summary>The layer number, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if (layerValue == value)
+            {
+                return;
+            }
+
+            layerValue = value;
+            for (int i = 0; i < components.Count; i++)
+            {
+                components[i].OnLayerChanged();
+            }
+        }
+    }
 
     public string tag { get; set; } = "Untagged";
 

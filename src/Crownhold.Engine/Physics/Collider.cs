@@ -90,6 +90,18 @@ public abstract class Collider : Component
         return offset == Vector3.Zero ? origin : origin + Vector3.Transform(offset, body.Orientation.ToQ());
     }
 
+    /// <summary>Puts the object's layer on the shapes (when built and whenever the layer changes).</summary>
+    internal void StampLayer()
+    {
+        int bit = 1 << sceneObject.layer;
+        foreach (var shape in shapes)
+        {
+            ((IColliderShape)shape).layerBit = bit;
+        }
+    }
+
+    internal override void OnLayerChanged() => StampLayer();
+
     internal bool GeometryChanged() => builtCenter != center || builtGeometry != Geometry;
 
     protected override void OnEnable() => PhysicsWorld.Current?.AddCollider(this);

@@ -8,9 +8,20 @@ internal interface IColliderShape
 {
     Collider collider { get; }
 
-    /// <summary>While set, the shape reports its world box grown by <see cref="FatBox.Margin"/>: the
-    /// physics world sets it around a re-insertion so the tree keeps an enlarged box for a moving collider.</summary>
+    /// <summary>While set, the shape reports its world box grown by <see cref="FatBox.Margin"/> and
+    /// <see cref="lead"/>: the physics world sets it around a re-insertion so the tree keeps an enlarged
+    /// box for a moving collider.</summary>
     bool growBox { get; set; }
+
+    /// <summary>How far ahead of the shape its grown box reaches, along its last move.</summary>
+    JVector lead { get; set; }
+
+    /// <summary>The bit of the collider's layer, kept here so that a query can pass over shapes of
+    /// other layers while it walks the tree, without a look at their objects.</summary>
+    int layerBit { get; set; }
+
+    /// <summary>Whether the shape sits on its collider's own static body (set before it enters the tree).</summary>
+    bool onOwnBody { get; set; }
 }
 
 /// <summary>The enlarged box a moving collider's shape is kept under in the physics library's tree.</summary>
@@ -19,8 +30,24 @@ internal static class FatBox
     /// <summary>Metres added on every side: a walking unit crosses it in several physics steps.</summary>
     public const float Margin = 0.3f;
 
-    public static JBoundingBox Grow(in JBoundingBox box) =>
-        new(box.Min - new JVector(Margin), box.Max + new JVector(Margin));
+    /// <summary>The box also reaches this many of the last move ahead: a unit walks on the way it went,
+    /// so it stays inside about three times as long and is put back in the tree that much less often.</summary>
+    public const float LeadSteps = 10f;
+
+    /// <summary>A lead longer than this comes from a jump, not a walk: such a move gets none.</summary>
+    public const float MaxLead = 1.5f;
+
+    /// <summary>The lead for a move of the shape by <paramref name="moved"/> in one step.</summary>
+    public static JVector Lead(in JVector moved)
+    {
+        var lead = moved * LeadSteps;
+        return lead.LengthSquared() > MaxLead * MaxLead ? JVector.Zero : lead;
+    }
+
+    public static JBoundingBox Grow(in JBoundingBox box, in JVector lead) =>
+        new(
+            box.Min - new JVector(Margin) + JVector.Min(lead, JVector.Zero),
+            box.Max + new JVector(Margin) + JVector.Max(lead, JVector.Zero));
 }
 
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
@@ -29,12 +56,18 @@ internal sealed class ColliderSphereShape(Collider owner, float radius) : Sphere
 
     public bool growBox { get; set; }
 
+    public JVector lead { get; set; }
+
+    public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
         if (growBox)
         {
-            box = FatBox.Grow(box);
+            box = FatBox.Grow(box, lead);
         }
     }
 }
@@ -45,12 +78,18 @@ internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(
 
     public bool growBox { get; set; }
 
+    public JVector lead { get; set; }
+
+    public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
         if (growBox)
         {
-            box = FatBox.Grow(box);
+            box = FatBox.Grow(box, lead);
         }
     }
 }
@@ -61,12 +100,18 @@ internal sealed class ColliderCapsuleShape(Collider owner, float radius, float l
 
     public bool growBox { get; set; }
 
+    public JVector lead { get; set; }
+
+    public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
         if (growBox)
         {
-            box = FatBox.Grow(box);
+            box = FatBox.Grow(box, lead);
         }
     }
 }
@@ -79,12 +124,18 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
 
     public bool growBox { get; set; }
 
+    public JVector lead { get; set; }
+
+    public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
         if (growBox)
         {
-            box = FatBox.Grow(box);
+            box = FatBox.Grow(box, lead);
         }
     }
 }
@@ -99,6 +150,16 @@ internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, i
         get => false;
         set { }
     }
+
+    public JVector lead
+    {
+        get => JVector.Zero;
+        set { }
+    }
+
+    public int layerBit { get; set; }
+
+    public bool onOwnBody { get; set; }
 
     /// <summary>A two-sided ray test against the flat triangle (the support-map test misses zero-thickness shapes).</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)

@@ -206,7 +206,9 @@ public sealed partial class PhysicsWorld
         }
 
         querySink.count = 0;
+        querySink.mask = mask;
         world.DynamicTree.Query(ref querySink, in box);
+        querySink.mask = ~0;
         int n = 0;
         for (int i = 0; i < querySink.count; i++)
         {
@@ -391,14 +393,22 @@ public sealed partial class PhysicsWorld
         public Vector3 normal;
     }
 
-    /// <summary>Collects tree proxies into a reusable array (no list, no allocation once grown).</summary>
+    /// <summary>Collects tree proxies into a reusable array (no list, no allocation once grown), leaving
+    /// out colliders' shapes whose layer is not in <see cref="mask"/>: on a crowded night a unit's search
+    /// for a target passes over a hundred enemies that its mask leaves out.</summary>
     internal struct ProxySink(int capacity) : ISink<IDynamicTreeProxy>
     {
         public IDynamicTreeProxy[] items = new IDynamicTreeProxy[capacity];
         public int count;
+        public int mask = ~0;
 
         public void Add(in IDynamicTreeProxy item)
         {
+            if (mask != ~0 && item is IColliderShape shape && (shape.layerBit & mask) == 0)
+            {
+                return;
+            }
+
             if (count == items.Length)
             {
                 Array.Resize(ref items, count * 2);

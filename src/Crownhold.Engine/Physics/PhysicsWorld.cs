@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
     public PhysicsWorld()
     {
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = KeepsPair;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SolverIterations = (12, 4);
 
@@ -52,6 +53,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
     public int stepCount { get; private set; }
 
     public int colliderCount => colliders.Count;
+
+    internal IReadOnlyList<Collider> Colliders => colliders;
 
     public int bodyCount => bodies.Count;
 
@@ -232,6 +235,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         var scale = c.transform.lossyScale;
         c.shapes.Clear();
         c.BuildShapes(c.shapes, scale);
+        c.StampLayer();
         c.builtScale = scale;
         c.builtCenter = c.center;
         c.builtGeometry = c.Geometry;
@@ -259,6 +263,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         body.Orientation = c.transform.rotation.ToJ();
         foreach (var shape in c.shapes)
         {
+            ((IColliderShape)shape).onOwnBody = true;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
@@ -295,91 +300,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         c.ownsBody = false;
     }
 
-    private void SyncColliders()
+    /// <summary>Moves the body the library's way, its shapes going back in the tree under boxes grown
+    /// around them and ahead along <paramref name="moved"/>, the body's move since the last step.</summary>
+    private void Reinsert(Collider c, RigidBody body, JVector position, JQuaternion orientation, bool poseWritten, JVector moved)
     {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.GeometryChanged())
-            {
-                Unbind(c);
-                Bind(c);
-                continue;
-            }
-
-            if (!c.ownsBody)
-            {
-                continue;
-            }
-
-            // One walk up the ancestors gives the version and, when it moved, the world position too.
-            var t = c.transform;
-            var world = t.GetLocalToWorld(out long version);
-            if (version == c.syncedVersion)
-            {
-                continue;
-            }
-
-            var scale = t.lossyScale;
-            if (scale != c.builtScale && !Resize(c, scale))
-            {
-                Unbind(c);
-                Bind(c);
-                continue;
-            }
-
-            MoveOwnedBody(c, new System.Numerics.Vector3(world.M41, world.M42, world.M43).ToJ(), t.rotation.ToJ());
-            c.syncedVersion = version;
-        }
-    }
-
-    /// <summary>
-    /// Moves a collider's own static body. Setting a body's pose makes the physics library take its
-    /// shapes out of its tree and put them back; a move that keeps every shape inside the box the tree
-    /// holds for it only needs the new pose and the shapes' new boxes. A move out of it re-inserts the
-    /// shapes under boxes grown by <see cref="FatBox.Margin"/>, so the next small moves stay inside.
-    /// </summary>
-    /// <summary>How often a moving collider left its enlarged box and was put back in the tree.</summary>
-    internal int treeReinsertions { get; private set; }
-
-    private void MoveOwnedBody(Collider c, JVector position, JQuaternion orientation)
-    {
-        var body = c.body!;
-        if (body.Connections.Count > 0)
-        {
-            // Touching a body: the library's own move also drops the contact cache and wakes what
-            // touches it, so take its full path (with grown boxes).
-            Reinsert(c, body, position, orientation, poseWritten: false);
-            return;
-        }
-
-        ref var data = ref body.Data;
-        data.Position = position;
-        data.Orientation = orientation;
-        var nodes = world.DynamicTree.Nodes;
-        bool inside = true;
+        var lead = FatBox.Lead(moved);
         foreach (var shape in c.shapes)
         {
-            shape.UpdateWorldBoundingBox();
-            var box = shape.WorldBoundingBox;
-            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box))
-            {
-                inside = false;
-            }
-        }
-
-        if (!inside)
-        {
-            Reinsert(c, body, position, orientation, poseWritten: true);
-        }
-    }
-
-    /// <summary>Moves the body the library's way, its shapes going back in the tree under grown boxes.</summary>
-    private void Reinsert(Collider c, RigidBody body, JVector position, JQuaternion orientation, bool poseWritten)
-    {
-        foreach (var shape in c.shapes)
-        {
-            ((IColliderShape)shape).growBox = true;
+            var grown = (IColliderShape)shape;
+            grown.growBox = true;
+            grown.lead = lead;
         }
 
         treeReinsertions++;
@@ -471,6 +401,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
         }
     }
 
+    /// <summary>
+    /// Which overlapping shapes the physics library keeps as a candidate pair, re-checked every step.
+    /// Two colliders' own bodies are static for good (a rigid body added later takes the shapes to a
+    /// new body) and the library never makes a contact between bodies of which none is dynamic, so
+    /// keeping such a pair only costs: on a crowded night they were nearly all of the pairs, every
+    /// unit's capsule against the ground and its neighbours'. Shapes of one body never pair either.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // Asked for every box the tree finds overlapping a moved one: answered from the two shapes alone.
+        if (proxyA is IColliderShape { onOwnBody: true } && proxyB is IColliderShape { onOwnBody: true })
+        {
+            return false;
+        }
+
+        return proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb || sa.RigidBody != sb.RigidBody;
+    }
+
     /// <summary>Which pairs of shapes may push each other: layers, triggers, collision detection, joints.</summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
@@ -479,6 +427,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPhysicsSimulation, ID
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
             {
                 return true;
+            }
+
+            // Without a dynamic body the library makes no contact anyway; say so before the lookups below.
+            if (((RigidBodyShape)proxyA).RigidBody?.MotionType != MotionType.Dynamic &&
+                ((RigidBodyShape)proxyB).RigidBody?.MotionType != MotionType.Dynamic)
+            {
+                return false;
             }
 
             var a = sa.collider;

@@ -4,8 +4,9 @@ using Crownhold.Engine.Physics;
 namespace Crownhold.Engine.Tests.Physics;
 
 /// <summary>
-/// A collider that walks is kept in the physics tree under an enlarged box: small moves inside it
-/// skip the tree, a move out of it puts the collider back, and queries find it where it is either way.
+/// A collider that walks is kept in the physics tree under an enlarged box that reaches ahead along
+/// its walk: small moves inside it skip the tree, a move out of it puts the collider back, and queries
+/// find it where it is either way.
 /// </summary>
 public sealed class MovingColliderTests : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class MovingColliderTests : IDisposable
 
     [Theory]
     [InlineData(0.02f, 150)] // a walk: many steps inside each enlarged box
+    [InlineData(0.08f, 100)] // a run: the box's reach ahead keeps it inside longer than its margin would
     [InlineData(0.7f, 6)]    // a stride longer than the margin: every step leaves the box
     [InlineData(6f, 3)]      // teleports
     public void A_moving_capsule_is_found_where_it_is_and_not_where_it_was(float stride, int steps)
@@ -53,7 +55,8 @@ public sealed class MovingColliderTests : IDisposable
         float travelled = steps * stride * 1.2f;
         if (stride < FatBox.Margin)
         {
-            Assert.InRange(reinserted, 1, (int)(travelled / FatBox.Margin) + 2);
+            float ahead = MathF.Min(stride * 1.2f * FatBox.LeadSteps, FatBox.MaxLead);
+            Assert.InRange(reinserted, 1, (int)(travelled / (FatBox.Margin + ahead)) + 2);
         }
         else
         {
@@ -81,6 +84,85 @@ public sealed class MovingColliderTests : IDisposable
         f.Steps(60);
         Assert.True(ball.transform.position.Y < -1f, $"the ball stayed at {ball.transform.position}");
     }
+
+    [Fact]
+    public void A_crowd_of_static_colliders_leaves_the_library_no_pairs_to_check_and_a_ball_still_lands_on_it()
+    {
+        f.Ground();
+        var crowd = new List<CapsuleCollider>();
+        for (int i = 0; i < 12; i++)
+        {
+            crowd.Add(f.Add<CapsuleCollider>("unit" + i, new Vector3((i % 4) * 0.5f, 0, (i / 4) * 0.5f), setup: c =>
+            {
+                c.radius = 0.4f;
+                c.height = 1.6f;
+                c.center = new Vector3(0, 0.8f, 0);
+            }));
+        }
+
+        // The crowd shuffles through each other and out of their enlarged boxes.
+        for (int step = 1; step <= 20; step++)
+        {
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                crowd[i].transform.position = new Vector3((i % 4) * 0.5f + step * 0.4f, 0, (i / 4) * 0.5f);
+            }
+
+            f.Steps(1);
+        }
+
+        Assert.True(f.world.treeReinsertions >= 20 * crowd.Count);
+        Assert.Equal(0, f.world.jitter.DynamicTree.HashSetInfo.Count);
+
+        // A dynamic body over the crowd pairs with it and comes to rest on it, not through it.
+        var ball = f.Ball("ball", crowd[5].transform.position + new Vector3(0, 3f, 0), radius: 0.3f);
+        f.Steps(150);
+        Assert.True(f.world.jitter.DynamicTree.HashSetInfo.Count > 0);
+        Assert.InRange(ball.transform.position.Y, 1.6f, 2.4f);
+    }
+
+    [Fact]
+    public void A_crowd_posed_on_several_threads_is_found_where_it_walks_and_still_carries_a_ball()
+    {
+        // More moving colliders than the sync hands to the worker threads at once, a few of them
+        // taking long strides out of their boxes, and one carrying a resting ball (its body's own path).
+        const int Count = 400;
+        var crowd = new CapsuleCollider[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            crowd[i] = f.Add<CapsuleCollider>("unit" + i, Start(i), setup: c =>
+            {
+                c.radius = 0.3f;
+                c.height = 1.2f;
+                c.center = new Vector3(0, 0.6f, 0);
+            });
+        }
+
+        var platform = f.Box("platform", new Vector3(-10, -0.5f, 0), new Vector3(2, 1, 2));
+        var ball = f.Ball("ball", new Vector3(-10, 0.4f, 0), radius: 0.4f);
+        f.Steps(30);
+        for (int step = 1; step <= 40; step++)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                float stride = i % 10 == 0 ? 0.5f : 0.05f;
+                crowd[i].transform.position = Start(i) + new Vector3(step * stride, 0, 0);
+            }
+
+            platform.transform.position = new Vector3(-10 + (step * 0.01f), -0.5f, 0);
+            f.Steps(1);
+            for (int i = 0; i < Count; i += 7)
+            {
+                var at = crowd[i].transform.position + new Vector3(0, 0.6f, 0);
+                Assert.Contains(crowd[i], Hits(at, 0.05f));
+            }
+        }
+
+        Assert.InRange(ball.transform.position.Y, 0.3f, 0.5f);
+        Assert.InRange(ball.transform.position.X, -10.5f, -9.1f);
+    }
+
+    private static Vector3 Start(int i) => new((i % 20) * 1.5f, 0, (i / 20) * 1.5f);
 
     private Collider[] Hits(Vector3 at, float radius) =>
         found.AsSpan(0, Engine.Physics.Physics.OverlapSphere(at, radius, found)).ToArray();

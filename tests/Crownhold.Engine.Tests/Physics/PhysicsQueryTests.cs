@@ -174,6 +174,21 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal("off", Names(results, PhysicsApi.OverlapSphere(new Vector3(2, 1, 2), 0.2f, results, Units)));
     }
 
+    [Fact]
+    public void A_collider_whose_layer_changes_is_found_by_its_new_layer_at_once()
+    {
+        var results = new Collider[4];
+        var b = FindCollider("b");
+        b.sceneObject.layer = 15;
+        Assert.Equal("", Names(results, PhysicsApi.OverlapSphere(new Vector3(4, 1, 0), 0.2f, results, Units)));
+        Assert.Equal("b", Names(results, PhysicsApi.OverlapSphere(new Vector3(4, 1, 0), 0.2f, results, Triggers)));
+        Assert.Equal("b", Names(results, PhysicsApi.OverlapSphere(new Vector3(4, 1, 0), 0.2f, results, Units | Triggers)));
+
+        b.sceneObject.layer = 13;
+        Assert.Equal("b", Names(results, PhysicsApi.OverlapSphere(new Vector3(4, 1, 0), 0.2f, results, Units)));
+        Assert.Equal("", Names(results, PhysicsApi.OverlapSphere(new Vector3(4, 1, 0), 0.2f, results, Triggers)));
+    }
+
     private Collider FindCollider(string name)
     {
         var all = new List<Collider>();
