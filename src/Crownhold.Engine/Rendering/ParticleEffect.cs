@@ -128,7 +128,17 @@ public sealed class ParticleEffect : Component, IPooledComponent
     /// particle buffer kept.</summary>
     public void OnSpawnAgain()
     {
-        rng = new Rng((int)Rng.Shared.NextUInt());
+        // The same fresh stream a new effect would get, without a new object for every reuse.
+        int seed = (int)Rng.Shared.NextUInt();
+        if (rng is null)
+        {
+            rng = new Rng(seed);
+        }
+        else
+        {
+            rng.Reseed(seed);
+        }
+
         emissionOn = true;
         count = 0;
     }

@@ -38,7 +38,8 @@ public static class LocomotionBlend
 
 /// <summary>
 /// The attack layer of a graph animator: a mixer whose input 0 is the locomotion and input 1 the
-/// clip played once, re-created for every attack so at most one exists.
+/// clip played once, started over for every attack (made anew only when the clip changes) so at most
+/// one exists.
 /// </summary>
 internal sealed class OneShotLayer
 {
@@ -71,6 +72,17 @@ internal sealed class OneShotLayer
 
     public void Play(AnimationInfo? info)
     {
+        // The same clip again (the next swing): its node starts over, as a new one would, rather than
+        // being made anew for every attack.
+        if (Node is { IsValid: true } node && info?.clip is { } clip && ReferenceEquals(node.clip, clip) && ReferenceEquals(Mixer.GetInput(1), node))
+        {
+            node.speed = info.speed;
+            node.time = 0f;
+            OneShotClip = clip;
+            PlayingOneShotAnimation = true;
+            return;
+        }
+
         Node?.Destroy();
         Node = LocomotionBlend.CreateClip(graph, info, randomStart: false);
         OneShotClip = Node?.clip;

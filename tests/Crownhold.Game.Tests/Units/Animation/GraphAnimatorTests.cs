@@ -87,7 +87,7 @@ public sealed class GraphAnimatorTests
     }
 
     [Fact]
-    public void A_second_attack_restarts_the_clip_with_a_new_node()
+    public void A_second_attack_restarts_the_clip_from_its_start_and_a_new_clip_gets_its_own_node()
     {
         var (rig, animator) = Enemy();
         using var _ = rig;
@@ -98,12 +98,20 @@ public sealed class GraphAnimatorTests
         Assert.True(first.time > 0.3f);
 
         animator.Attack();
-        Assert.False(first.IsValid);
-        Assert.NotSame(first, animator.OneShotNode);
         Assert.Equal(0f, animator.OneShotNode!.time);
         Assert.Same(animator.OneShotNode, animator.OneShotAnimationMixer!.GetInput(1));
         rig.host.Step(17);
         Assert.True(animator.PlayingOneShotAnimation, "the restarted attack runs its full second");
+
+        // Another weapon's swing: the old clip's node goes, the new one plays from its start.
+        var other = AnimationRig.Pose("attack-2", 5f, loop: false);
+        animator.attackClip = AnimationRig.Info(other);
+        var before = animator.OneShotNode;
+        animator.Attack();
+        Assert.False(before.IsValid);
+        Assert.Same(other, animator.OneShotNode!.clip);
+        Assert.Equal(0f, animator.OneShotNode.time);
+        Assert.Same(animator.OneShotNode, animator.OneShotAnimationMixer.GetInput(1));
     }
 
     [Fact]
