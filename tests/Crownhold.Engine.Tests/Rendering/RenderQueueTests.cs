@@ -296,6 +296,15 @@ public sealed class RenderQueueTests : IDisposable
         queue.Prepare(world, camera);
         Assert.True(Drawn(new Vector3(0, 1, 0)) && Drawn(new Vector3(0.5f, 1, 0)));
 
+        // Seen far ahead, beyond where shadows fall: drawn every frame all the same.
+        unit.transform.position = new Vector3(0, 0, 70);
+        for (int frame = 0; frame < 8; frame++)
+        {
+            queue.Prepare(world, camera);
+            Assert.True(Drawn(new Vector3(0, 1, 70)), $"frame {frame}: the tree far ahead was left out");
+            Assert.Empty(queue.shadowBatches);
+        }
+
         // An arm swung far into view from a tree out of sight shows within a few frames.
         unit.transform.position = new Vector3(0, 0, -40);
         queue.Prepare(world, camera);
