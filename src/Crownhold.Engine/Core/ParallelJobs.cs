@@ -17,7 +17,10 @@ public static class ParallelJobs
     private static readonly object gate = new();
     private static readonly int helperCount = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
     private static readonly ManualResetEventSlim done = new(false);
-    private static SemaphoreSlim? wake;
+
+    // The helpers start with the class, on whichever thread first touches it, rather than in the middle
+    // of some later loop, where the thread that happened to take the gate first would pay for them.
+    private static readonly SemaphoreSlim wake = StartHelpers();
 
     // The run's generation, chunk count and next chunk in one word, so a helper claims a chunk of the
     // run it read with one compare-and-swap; the job's fields below stay put until all its chunks are done.
@@ -45,17 +48,6 @@ public static class ParallelJobs
 
         try
         {
-            if (wake is null)
-            {
-                wake = new SemaphoreSlim(0);
-                for (int i = 0; i < helperCount; i++)
-                {
-                    int worker = i + 1;
-                    var thread = new Thread(() => HelperLoop(worker)) { IsBackground = true, Name = "Crownhold worker " + worker };
-                    thread.Start();
-                }
-            }
-
             chunk = Math.Max(chunk, (int)(((long)count + ChunkMask - 1) / ChunkMask));
             int chunks = (count + chunk - 1) / chunk;
             job = work;
@@ -79,11 +71,25 @@ public static class ParallelJobs
         }
     }
 
-    private static void HelperLoop(int worker)
+    private static SemaphoreSlim StartHelpers()
+    {
+        var semaphore = new SemaphoreSlim(0);
+        for (int i = 0; i < helperCount; i++)
+        {
+            int worker = i + 1;
+            // Given the semaphore itself: the class is still being set up while the threads start.
+            var thread = new Thread(() => HelperLoop(semaphore, worker)) { IsBackground = true, Name = "Crownhold worker " + worker };
+            thread.Start();
+        }
+
+        return semaphore;
+    }
+
+    private static void HelperLoop(SemaphoreSlim semaphore, int worker)
     {
         while (true)
         {
-            wake!.Wait();
+            semaphore.Wait();
             RunChunks(worker);
         }
     }
