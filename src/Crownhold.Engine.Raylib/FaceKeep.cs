@@ -33,8 +33,6 @@ internal readonly struct FaceKeep
     /// <summary>Keeps what faces a viewer at a point (a perspective camera; GL frame).</summary>
     public static FaceKeep From(Vector3 eye) => new(eye, 2);
 
-    public bool keepsAll => mode == 0;
-
     /// <summary>Whether the triangle (corners in upload winding) may face the viewer.</summary>
     public bool Keeps(Vector3 a, Vector3 b, Vector3 c)
     {

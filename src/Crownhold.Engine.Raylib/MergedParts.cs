@@ -108,13 +108,10 @@ internal sealed class MergedParts : IParallelJob
         }
 
         ParallelJobs.For(runCount, 2, 8, this);
-        if (!keep.keepsAll)
-        {
-            Compact();
-        }
+        Compact();
     }
 
-    /// <summary>Moves each run's kept indices down to follow the run before it on its page.</summary>
+    /// <summary>Moves each run's kept indices down to follow the run before it on its page (nothing moves when all were kept).</summary>
     private void Compact()
     {
         MergedPage? page = null;
@@ -167,16 +164,6 @@ internal sealed class MergedParts : IParallelJob
                 for (int k = 0; k < positions.Length; k++)
                 {
                     corners[v++] = GlSpace.Point(Vector3.Transform(positions[k], m));
-                }
-
-                if (keep.keepsAll)
-                {
-                    for (int k = 0; k < shapeIndices.Length; k++)
-                    {
-                        indices[x++] = (ushort)(shapeIndices[k] + baseCorner);
-                    }
-
-                    continue;
                 }
 
                 for (int k = 0; k < shapeIndices.Length; k += 3)

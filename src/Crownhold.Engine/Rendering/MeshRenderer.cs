@@ -16,14 +16,6 @@ public sealed class MeshRenderer : Renderer
     public bool isStatic;
 
     internal long cachedVersion = -1;
-
-    // Until its bounds are first worked out, nobody knows how far the part reaches from its transform.
-    internal override void Bound()
-    {
-        transform.partReach = float.NaN;
-        transform.ForgetTreeReach();
-    }
-
     internal Bounds cachedWorldBounds;
     internal float cachedRadius;
     internal System.Numerics.Matrix4x4 cachedMatrix;
@@ -38,4 +30,11 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>The world box of the drawn mesh.</summary>
     public Bounds bounds => drawnMesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, default);
+
+    // Until its bounds are first worked out, nobody knows how far the part reaches from its transform.
+    internal override void Bound()
+    {
+        transform.partReach = float.NaN;
+        transform.ForgetTreeReach();
+    }
 }

@@ -165,7 +165,8 @@ public sealed class RenderQueue
             r.cachedMatrix = matrix;
             r.cachedWorldBounds = mesh.bounds.Transformed(r.cachedMatrix);
             r.cachedRadius = r.cachedWorldBounds.extents.Length();
-            // Only ever grows (two parts on one transform both write it), so a tree is never judged smaller than it is.
+            // Only ever grows, so a tree is not judged smaller than it once was (two parts on one transform
+            // may both write it; one of their writes can then wait for the part's next change).
             float reach = Vector3.Distance(r.cachedWorldBounds.center, matrix.Translation) + r.cachedRadius;
             float known = r.transform.partReach;
             r.transform.partReach = float.IsNaN(known) ? reach : MathF.Max(known, reach);

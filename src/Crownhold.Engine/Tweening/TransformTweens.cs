@@ -8,18 +8,18 @@ namespace Crownhold.Engine.Tweening;
 public static class TransformTweens
 {
     // One shared accessor per pose value: the tweens capture nothing.
-    private static readonly Access<Vector3> Position = new(static t => t.position, static (t, v) => t.position = v);
-    private static readonly Access<Vector3> LocalPosition = new(static t => t.localPosition, static (t, v) => t.localPosition = v);
-    private static readonly Access<float> PositionY = new(static t => t.position.Y, static (t, y) => t.position = t.position.WithY(y));
-    private static readonly Access<float> LocalPositionY = new(static t => t.localPosition.Y, static (t, y) => t.localPosition = t.localPosition.WithY(y));
-    private static readonly Access<Vector3> LocalScale = new(static t => t.localScale, static (t, v) => t.localScale = v);
-    private static readonly Access<float> LocalScaleX = new(static t => t.localScale.X, static (t, x) => t.localScale = t.localScale with { X = x });
-    private static readonly Access<float> LocalScaleY = new(static t => t.localScale.Y, static (t, y) => t.localScale = t.localScale with { Y = y });
-    private static readonly Access<float> LocalScaleZ = new(static t => t.localScale.Z, static (t, z) => t.localScale = t.localScale with { Z = z });
-    private static readonly Access<Quaternion> Rotation = new(static t => t.rotation, static (t, q) => t.rotation = q);
-    private static readonly Access<Quaternion> LocalRotation = new(static t => t.localRotation, static (t, q) => t.localRotation = q);
-    private static readonly Access<Vector3> LocalEuler = new(static t => t.localEulerAngles, static (t, e) => t.localRotation = Rotations.Euler(e));
-    private static readonly Access<Vector3> Euler = new(static t => t.eulerAngles, static (t, e) => t.rotation = Rotations.Euler(e));
+    private static readonly TweenAccessor<Vector3> Position = TweenAccessor<Vector3>.Of<Transform>(static t => t.position, static (t, v) => t.position = v);
+    private static readonly TweenAccessor<Vector3> LocalPosition = TweenAccessor<Vector3>.Of<Transform>(static t => t.localPosition, static (t, v) => t.localPosition = v);
+    private static readonly TweenAccessor<float> PositionY = TweenAccessor<float>.Of<Transform>(static t => t.position.Y, static (t, y) => t.position = t.position.WithY(y));
+    private static readonly TweenAccessor<float> LocalPositionY = TweenAccessor<float>.Of<Transform>(static t => t.localPosition.Y, static (t, y) => t.localPosition = t.localPosition.WithY(y));
+    private static readonly TweenAccessor<Vector3> LocalScale = TweenAccessor<Vector3>.Of<Transform>(static t => t.localScale, static (t, v) => t.localScale = v);
+    private static readonly TweenAccessor<float> LocalScaleX = TweenAccessor<float>.Of<Transform>(static t => t.localScale.X, static (t, x) => t.localScale = t.localScale with { X = x });
+    private static readonly TweenAccessor<float> LocalScaleY = TweenAccessor<float>.Of<Transform>(static t => t.localScale.Y, static (t, y) => t.localScale = t.localScale with { Y = y });
+    private static readonly TweenAccessor<float> LocalScaleZ = TweenAccessor<float>.Of<Transform>(static t => t.localScale.Z, static (t, z) => t.localScale = t.localScale with { Z = z });
+    private static readonly TweenAccessor<Quaternion> Rotation = TweenAccessor<Quaternion>.Of<Transform>(static t => t.rotation, static (t, q) => t.rotation = q);
+    private static readonly TweenAccessor<Quaternion> LocalRotation = TweenAccessor<Quaternion>.Of<Transform>(static t => t.localRotation, static (t, q) => t.localRotation = q);
+    private static readonly TweenAccessor<Vector3> LocalEuler = TweenAccessor<Vector3>.Of<Transform>(static t => t.localEulerAngles, static (t, e) => t.localRotation = Rotations.Euler(e));
+    private static readonly TweenAccessor<Vector3> Euler = TweenAccessor<Vector3>.Of<Transform>(static t => t.eulerAngles, static (t, e) => t.rotation = Rotations.Euler(e));
 
     public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 to, float duration) =>
         Tween.To(transform, Position, to, duration);
@@ -94,12 +94,4 @@ public static class TransformTweens
         bool fadeOut = true) =>
         Tween.Shake(() => transform.localPosition, v => transform.localPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut)
             .SetTarget(transform);
-
-    /// <summary>A value of a transform, through two static functions.</summary>
-    private sealed class Access<T>(Func<Transform, T> get, Action<Transform, T> set) : TweenAccessor<T>
-    {
-        public override T Get(object subject) => get((Transform)subject);
-
-        public override void Set(object subject, T value) => set((Transform)subject, value);
-    }
 }

@@ -9,4 +9,16 @@ public abstract class TweenAccessor<T>
     public abstract T Get(object subject);
 
     public abstract void Set(object subject, T value);
+
+    /// <summary>An accessor through two functions of the subject; make it once (static lambdas) and share it.</summary>
+    public static TweenAccessor<T> Of<TSubject>(Func<TSubject, T> get, Action<TSubject, T> set)
+        where TSubject : class => new Through<TSubject>(get, set);
+
+    private sealed class Through<TSubject>(Func<TSubject, T> get, Action<TSubject, T> set) : TweenAccessor<T>
+        where TSubject : class
+    {
+        public override T Get(object subject) => get((TSubject)subject);
+
+        public override void Set(object subject, T value) => set((TSubject)subject, value);
+    }
 }

@@ -80,20 +80,22 @@ public sealed class Tweener<T> : Tween
 
     internal void Setup(Func<T> get, Action<T> set, T to, float duration, TweenPlugin<T> blend)
     {
-        Revive(duration, Ease.OutQuad);
-        Clear();
+        Begin(to, duration, blend);
         getter = get;
         setter = set;
-        plugin = blend;
-        toValue = to;
     }
 
     internal void Setup(object on, TweenAccessor<T> access, T to, float duration, TweenPlugin<T> blend)
     {
-        Revive(duration, Ease.OutQuad);
-        Clear();
+        Begin(to, duration, blend);
         subject = on;
         accessor = access;
+    }
+
+    private void Begin(T to, float duration, TweenPlugin<T> blend)
+    {
+        Revive(duration, Ease.OutQuad);
+        Clear();
         plugin = blend;
         toValue = to;
     }

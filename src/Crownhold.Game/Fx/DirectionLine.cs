@@ -12,6 +12,10 @@ namespace Crownhold.Game.Fx;
 [ContentType]
 public sealed class DirectionLine : Component
 {
+    // A sprite's opacity, shared by every arrow's fade: the tweens capture nothing.
+    private static readonly TweenAccessor<float> Alpha =
+        TweenAccessor<float>.Of<SpriteRenderer>(static a => a.color.a, static (a, value) => a.color = a.color with { a = value });
+
     /// <summary>The arrows in the order they light up.</summary>
     public List<SpriteRenderer> arrows = [];
 
@@ -79,19 +83,5 @@ public sealed class DirectionLine : Component
     }
 
     private static Tweener<float> Fade(SpriteRenderer arrow, float to, float duration) =>
-        Tween.To(arrow, Alpha.Shared, to, duration).SetRecyclable();
-
-    /// <summary>A sprite's opacity, for tweens that capture nothing.</summary>
-    private sealed class Alpha : TweenAccessor<float>
-    {
-        public static readonly Alpha Shared = new();
-
-        public override float Get(object subject) => ((SpriteRenderer)subject).color.a;
-
-        public override void Set(object subject, float value)
-        {
-            var sprite = (SpriteRenderer)subject;
-            sprite.color = sprite.color with { a = value };
-        }
-    }
+        Tween.To(arrow, Alpha, to, duration).SetRecyclable();
 }
